@@ -1,0 +1,4 @@
+using Tovlabrin.Platform.Engine;
+
+using var runtime = new Runtime();
+runtime.StepFrames(1);
