@@ -9,17 +9,17 @@ public class LifecycleTests
         public readonly List<string> Calls = new();
         public Action<Recorder>? OnFrameAction;
 
-        protected internal override void OnCreate() => Calls.Add("create");
-        protected internal override void OnEnable() => Calls.Add("enable");
-        protected internal override void OnSceneStart() => Calls.Add("start");
-        protected internal override void OnFrame()
+        protected override void OnCreate() => Calls.Add("create");
+        protected override void OnEnable() => Calls.Add("enable");
+        protected override void OnSceneStart() => Calls.Add("start");
+        protected override void OnFrame()
         {
             Calls.Add("frame");
             OnFrameAction?.Invoke(this);
         }
-        protected internal override void OnAfterFrame() => Calls.Add("after");
-        protected internal override void OnDisable() => Calls.Add("disable");
-        protected internal override void OnDestroy() => Calls.Add("destroy");
+        protected override void OnAfterFrame() => Calls.Add("after");
+        protected override void OnDisable() => Calls.Add("disable");
+        protected override void OnDestroy() => Calls.Add("destroy");
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public class SceneTests
     private sealed class Marker : Behaviour
     {
         public bool Destroyed;
-        protected internal override void OnDestroy() => Destroyed = true;
+        protected override void OnDestroy() => Destroyed = true;
     }
 
     private static void Catalogue(Runtime runtime)
@@ -78,7 +78,7 @@ public class SceneTests
     private sealed class Caller : Behaviour
     {
         public string? SceneSeenAfterRequest;
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (SceneSeenAfterRequest is not null) return;
             Runtime.Scenes.LoadScene("One");
