@@ -5,7 +5,8 @@ namespace Tovlabrin.Benchmarks;
 
 /// <summary>
 /// What one frame of the engine costs over the bare work: 10,000 components each adding to a
-/// counter, against a plain loop calling the same method on 10,000 objects.
+/// counter in their frame method, against a plain loop calling that same (virtual) method on
+/// 10,000 objects — the least any frame loop over components has to do.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameLoopBenchmark
@@ -13,7 +14,7 @@ public class FrameLoopBenchmark
     public const int Count = 10_000;
 
     private Runtime _runtime = null!;
-    private Counter[] _plain = null!;
+    private Component[] _plain = null!;
 
     public sealed class Counter : Behaviour
     {
@@ -42,7 +43,7 @@ public class FrameLoopBenchmark
     public void PlainLoop()
     {
         var items = _plain;
-        for (int i = 0; i < items.Length; i++) items[i].Work();
+        for (int i = 0; i < items.Length; i++) items[i].RunFrame();
     }
 
     [Benchmark]

@@ -23,6 +23,11 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool DestroyQueued;
 
+    /// <summary>Started, enabled and alive: the one flag the frame loop checks per call.</summary>
+    internal bool FrameReady;
+
+    internal void RefreshFrameReady() => FrameReady = Started && EnabledCalled && !IsDestroyed;
+
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
     public Transform Transform => SceneObject.Transform;
     public Runtime Runtime => SceneObject.Runtime;

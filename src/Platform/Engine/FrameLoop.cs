@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Tovlabrin.Platform.Engine;
 
@@ -57,6 +58,7 @@ internal sealed class FrameLoop
         if (c.SelfEnabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            c.RefreshFrameReady();
             c.RunEnable();
             if (!c.Started && !_toStart.Contains(c)) _toStart.Add(c);
         }
@@ -66,6 +68,7 @@ internal sealed class FrameLoop
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
+        c.RefreshFrameReady();
         c.RunDisable();
     }
 
@@ -93,18 +96,11 @@ internal sealed class FrameLoop
         _runtime.Sequences.Tick(endOfFrame: false);
         _runtime.RunSystems(FramePhase.AfterSequences);
 
-        var frame = _frameList;
-        for (int i = 0; i < frame.Count; i++)
-        {
-            var c = frame[i];
-            if (c.EnabledCalled && c.Started && !c.IsDestroyed) c.RunFrame();
-        }
-        var after = _afterFrameList;
-        for (int i = 0; i < after.Count; i++)
-        {
-            var c = after[i];
-            if (c.EnabledCalled && c.Started && !c.IsDestroyed) c.RunAfterFrame();
-        }
+        // the lists cannot change while they are walked (additions wait for the next frame)
+        foreach (var c in CollectionsMarshal.AsSpan(_frameList))
+            if (c.FrameReady) c.RunFrame();
+        foreach (var c in CollectionsMarshal.AsSpan(_afterFrameList))
+            if (c.FrameReady) c.RunAfterFrame();
         _runtime.RunSystems(FramePhase.AfterComponents);
         _runtime.Sequences.Tick(endOfFrame: true);
         RunDestroyQueue();
@@ -144,6 +140,7 @@ internal sealed class FrameLoop
                 continue; // switched off before its first frame: it starts when enabled again
             }
             c.Started = true;
+            c.RefreshFrameReady();
             c.RunSceneStart();
         }
     }
@@ -185,6 +182,7 @@ internal sealed class FrameLoop
         {
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
+            c.FrameReady = false;
             if (c.Created) c.RunDestroy();
         }
         o.Transform.DetachForDestroy();
@@ -204,6 +202,7 @@ internal sealed class FrameLoop
         if (c is Behaviour b) b.StopAllSequences();
         Deactivate(c);
         c.IsDestroyed = true;
+        c.FrameReady = false;
         if (c.Created) c.RunDestroy();
         c.SceneObject.RemoveComponent(c);
         _listsHaveDead = true;
