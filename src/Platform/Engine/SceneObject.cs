@@ -79,7 +79,8 @@ public sealed class SceneObject
         }
         else
         {
-            // Unity-style: deactivation ends the timed sequences of every behaviour on the object
+            // deactivation ends the timed sequences of every behaviour on the object, as players expect
+            // a hidden thing to stop acting
             foreach (var c in _components.ToArray())
             {
                 Runtime.Loop.Deactivate(c);
