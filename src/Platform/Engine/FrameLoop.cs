@@ -51,13 +51,13 @@ internal sealed class FrameLoop
         {
             c.Created = true;
             if (c is not Transform) _toRegister.Add(c);
-            c.OnCreate();
+            c.RunCreate();
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
         if (c.SelfEnabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            c.OnEnable();
+            c.RunEnable();
             if (!c.Started && !_toStart.Contains(c)) _toStart.Add(c);
         }
     }
@@ -66,7 +66,7 @@ internal sealed class FrameLoop
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        c.OnDisable();
+        c.RunDisable();
     }
 
     /// <summary>A behaviour's own enabled flag changed while its object is active.</summary>
@@ -97,13 +97,13 @@ internal sealed class FrameLoop
         for (int i = 0; i < frame.Count; i++)
         {
             var c = frame[i];
-            if (c.EnabledCalled && c.Started && !c.IsDestroyed) c.OnFrame();
+            if (c.EnabledCalled && c.Started && !c.IsDestroyed) c.RunFrame();
         }
         var after = _afterFrameList;
         for (int i = 0; i < after.Count; i++)
         {
             var c = after[i];
-            if (c.EnabledCalled && c.Started && !c.IsDestroyed) c.OnAfterFrame();
+            if (c.EnabledCalled && c.Started && !c.IsDestroyed) c.RunAfterFrame();
         }
         _runtime.RunSystems(FramePhase.AfterComponents);
         _runtime.Sequences.Tick(endOfFrame: true);
@@ -124,8 +124,8 @@ internal sealed class FrameLoop
         {
             if (c.IsDestroyed) continue;
             var type = c.GetType();
-            if (Overrides(type, nameof(Component.OnFrame))) _frameList.Add(c);
-            if (Overrides(type, nameof(Component.OnAfterFrame))) _afterFrameList.Add(c);
+            if (Overrides(type, "OnFrame")) _frameList.Add(c);
+            if (Overrides(type, "OnAfterFrame")) _afterFrameList.Add(c);
         }
         _toRegister.Clear();
     }
@@ -144,7 +144,7 @@ internal sealed class FrameLoop
                 continue; // switched off before its first frame: it starts when enabled again
             }
             c.Started = true;
-            c.OnSceneStart();
+            c.RunSceneStart();
         }
     }
 
@@ -185,7 +185,7 @@ internal sealed class FrameLoop
         {
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            if (c.Created) c.OnDestroy();
+            if (c.Created) c.RunDestroy();
         }
         o.Transform.DetachForDestroy();
         MarkDestroyed(o);
@@ -204,7 +204,7 @@ internal sealed class FrameLoop
         if (c is Behaviour b) b.StopAllSequences();
         Deactivate(c);
         c.IsDestroyed = true;
-        if (c.Created) c.OnDestroy();
+        if (c.Created) c.RunDestroy();
         c.SceneObject.RemoveComponent(c);
         _listsHaveDead = true;
     }

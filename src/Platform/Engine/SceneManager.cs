@@ -86,7 +86,7 @@ public sealed class SceneManager
             if (op.FramesLoaded < op.FramesToLoad)
             {
                 op.FramesLoaded++;
-                op.Progress = 0.9f * op.FramesLoaded / op.FramesToLoad;
+                op.Progress = op.FramesLoaded == op.FramesToLoad ? 0.9f : 0.9f * op.FramesLoaded / op.FramesToLoad;
                 continue;
             }
             // only the first finished load in the queue activates this frame; loads apply in request order
