@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Tovlabrin.Platform.Storage;
 
 namespace Tovlabrin.Game.Characters;
 
@@ -97,10 +98,13 @@ public sealed class CharacterProfile
     }
 
     /// <summary>Writes the snapshot under <see cref="PrefKey"/>, replacing the one stored before.</summary>
-    public void SaveTo(ICharacterProfileStore store) => store.Save(PrefKey, this);
+    public void SaveTo(DeviceSaveStore store) => store.Save(PrefKey, this);
 
-    /// <summary>The stored snapshot, or null when none has been saved yet.</summary>
-    public static CharacterProfile? LoadFrom(ICharacterProfileStore store) =>
+    /// <summary>
+    /// The stored snapshot, or null when none has been saved yet. A stored snapshot that cannot be
+    /// read is an error of the store, which names the file and keeps it aside.
+    /// </summary>
+    public static CharacterProfile? LoadFrom(DeviceSaveStore store) =>
         store.TryLoad<CharacterProfile>(PrefKey, out var profile) ? profile : null;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0}, {1}, {2}, {3}", level, experiencePoints, newHp, newSpeed);

@@ -1,28 +1,11 @@
-using System.Text.Json;
 using Tovlabrin.Game.Characters;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Storage;
 
 namespace Tovlabrin.Game.Tests.Characters;
 
 public class CharacterProfileTests
 {
-    /// <summary>Keeps values as JSON text, the way the device store does, so a snapshot really travels through text.</summary>
-    private sealed class JsonStore : ICharacterProfileStore
-    {
-        public readonly Dictionary<string, string> Texts = new();
-
-        public bool HasKey(string key) => Texts.ContainsKey(key);
-        public T Load<T>(string key) => JsonSerializer.Deserialize<T>(Texts[key])!;
-
-        public bool TryLoad<T>(string key, out T value)
-        {
-            value = HasKey(key) ? Load<T>(key) : default!;
-            return HasKey(key);
-        }
-
-        public void Save<T>(string key, T value) => Texts[key] = JsonSerializer.Serialize(value);
-    }
-
     private static RPGCharacter Trained()
     {
         var c = new RPGCharacter { level = 6, experiencePoints = 812, newHP = 160, newStamina = 220, StatAllocationPoints = 3, AttributeAllocationPoints = 2, armourScore = 9 };
@@ -131,17 +114,30 @@ public class CharacterProfileTests
     [Fact]
     public void Is_stored_under_its_own_key_and_loads_back_whole()
     {
-        var store = new JsonStore();
-        Assert.Null(CharacterProfile.LoadFrom(store));
+        string folder = Path.Combine(Path.GetTempPath(), "tovlabrin-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = folder }))
+            {
+                var store = DeviceSaveStore.Of(runtime);
+                Assert.Null(CharacterProfile.LoadFrom(store));
+                new CharacterProfile(Trained()).SaveTo(store);
+                Assert.Equal(new[] { "CharacterProfile" }, store.Keys);
+            }
 
-        new CharacterProfile(Trained()).SaveTo(store);
-        var loaded = CharacterProfile.LoadFrom(store)!;
+            // a later run of the game finds it on disk
+            using var next = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = folder });
+            var loaded = CharacterProfile.LoadFrom(DeviceSaveStore.Of(next))!;
 
-        Assert.Equal("CharacterProfile", CharacterProfile.GetPrefKey());
-        Assert.Equal(new[] { "CharacterProfile" }, store.Texts.Keys);
-        Assert.Equal("6, 812, 160, 0", loaded.ToString());
-        Assert.Equal(new[] { 12, 1, 1, 1, 40 }, loaded.StatList.Select(s => s.value));
-        Assert.Equal(new[] { "Melee", "Armour", "Acrobatic", "Marksman", "Hardiness", "Tech" }, loaded.AttributeList.Select(a => a.name));
-        Assert.Equal(100, loaded.tech.skill);
+            Assert.Equal("CharacterProfile", CharacterProfile.GetPrefKey());
+            Assert.Equal("6, 812, 160, 0", loaded.ToString());
+            Assert.Equal(new[] { 12, 1, 1, 1, 40 }, loaded.StatList.Select(s => s.value));
+            Assert.Equal(new[] { "Melee", "Armour", "Acrobatic", "Marksman", "Hardiness", "Tech" }, loaded.AttributeList.Select(a => a.name));
+            Assert.Equal(100, loaded.tech.skill);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
     }
 }

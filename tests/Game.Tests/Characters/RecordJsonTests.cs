@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tovlabrin.Game.Characters;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Storage;
 using static Tovlabrin.Game.Characters.EntityCombat;
 
 namespace Tovlabrin.Game.Tests.Characters;
@@ -45,6 +46,7 @@ public class RecordJsonTests
     {
         { "default", new JsonSerializerOptions() },
         { "fields included", new JsonSerializerOptions { IncludeFields = true } },
+        { "device save store", DeviceSaveStore.JsonOptions },
     };
 
     [Theory]
