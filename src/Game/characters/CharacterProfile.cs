@@ -42,15 +42,13 @@ public sealed class CharacterProfile
     {
         // matching by name: an entry the record does not carry keeps the snapshot's initial value,
         // and of several entries with one name the last wins
-        var skills = record.GetAttributeList().GroupBy(a => a.name, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);
+        var skills = ByName(record.GetAttributeList(), a => a.name);
         foreach (var own in AttributeList)
-            if (skills.TryGetValue(own.name, out var sources))
-                foreach (var source in sources) own.skill = source.skill;
+            if (skills.TryGetValue(own.name, out var source)) own.skill = source.skill;
 
-        var values = record.GetStatList().GroupBy(s => s.name, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);
+        var values = ByName(record.GetStatList(), s => s.name);
         foreach (var own in StatList)
-            if (values.TryGetValue(own.name, out var sources))
-                foreach (var source in sources) own.value = source.value;
+            if (values.TryGetValue(own.name, out var source)) own.value = source.value;
 
         level = record.level;
         newHp = record.newHP;
@@ -76,11 +74,11 @@ public sealed class CharacterProfile
     {
         var skills = ByName(AttributeList, a => a.name);
         foreach (var target in record.GetAttributeList())
-            if (skills.TryGetValue(target.name, out var own)) target.skill = own.skill;
+            if (target.name is not null && skills.TryGetValue(target.name, out var own)) target.skill = own.skill;
 
         var values = ByName(StatList, s => s.name);
         foreach (var target in record.GetStatList())
-            if (values.TryGetValue(target.name, out var own)) target.value = own.value;
+            if (target.name is not null && values.TryGetValue(target.name, out var own)) target.value = own.value;
 
         record.level = level;
         record.newHP = newHp;
@@ -89,11 +87,12 @@ public sealed class CharacterProfile
         record.StatChangeDelegate?.Invoke();
     }
 
-    private static Dictionary<string, T> ByName<T>(IEnumerable<T> entries, Func<T, string> name)
+    private static Dictionary<string, T> ByName<T>(IEnumerable<T> entries, Func<T, string?> name)
     {
-        // a stored snapshot edited by hand may repeat a name; the last one wins, as when copying
+        // a stored snapshot edited by hand may repeat a name or lose one; the last one wins, as when copying
         var byName = new Dictionary<string, T>(StringComparer.Ordinal);
-        foreach (var entry in entries) byName[name(entry)] = entry;
+        foreach (var entry in entries)
+            if (name(entry) is { } key) byName[key] = entry;
         return byName;
     }
 
