@@ -1,0 +1,41 @@
+using Tovlabrin.Platform.Engine;
+
+namespace Tovlabrin.Game.World;
+
+/// <summary>Marks the root of a creature model and keeps the description it was built from.</summary>
+public sealed class DragonModel : Component
+{
+    public DragonModelSpec Spec { get; set; } = null!;
+}
+
+/// <summary>One primitive of a creature model and the colour it wears; the renderer draws these.</summary>
+public sealed class DragonModelPart : Component
+{
+    public ModelPart Part { get; set; } = null!;
+    public Color Colour { get; set; }
+}
+
+/// <summary>Turns a model description into scene objects: a root, and a child per part placed by its transform.</summary>
+public static class DragonModelBuilder
+{
+    public static string TemplateName(DragonModelSpec spec) => $"{spec.Kind}Stage{spec.Stage}";
+
+    public static Template TemplateFor(DragonModelSpec spec) => Template.FromBuilder(TemplateName(spec), parent => Build(spec, parent));
+
+    public static SceneObject Build(DragonModelSpec spec, Transform? parent = null)
+    {
+        var root = parent is null ? new SceneObject(TemplateName(spec)) : new SceneObject(TemplateName(spec), parent);
+        root.AddComponent<DragonModel>().Spec = spec;
+        foreach (var part in spec.Parts)
+        {
+            var child = new SceneObject(part.Name, root.Transform);
+            child.Transform.LocalPosition = part.Position;
+            child.Transform.LocalRotation = Rotations.FromEuler(part.RotationEuler);
+            child.Transform.LocalScale = part.Scale;
+            var view = child.AddComponent<DragonModelPart>();
+            view.Part = part;
+            view.Colour = spec.ColourOf(part);
+        }
+        return root;
+    }
+}
