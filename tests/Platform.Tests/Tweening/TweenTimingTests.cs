@@ -27,9 +27,10 @@ public class TweenTimingTests : TweenFixture
     [Fact]
     public void Frame_lengths_that_add_up_a_hair_short_still_end_on_the_round_duration()
     {
-        TweenValue(1, 0.3f);
+        var t = TweenValue(1, 0.3f);
         Runtime.StepFrames(3, 0.1f);
         Assert.Equal(1f, Value);
+        Assert.True(t.IsComplete);
     }
 
     private sealed class FadeAndWait : Behaviour
