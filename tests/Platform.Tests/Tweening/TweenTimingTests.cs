@@ -40,7 +40,7 @@ public class TweenTimingTests : TweenFixture
         public int TweenEndedFrame = -1;
         public int WaitEndedFrame = -1;
 
-        protected internal override void OnSceneStart() => StartSequence(Steps());
+        protected override void OnSceneStart() => StartSequence(Steps());
 
         private IEnumerable<Wait> Steps()
         {
@@ -204,7 +204,7 @@ public class TweenTimingTests : TweenFixture
         public float Alpha;
         public bool After;
 
-        protected internal override void OnSceneStart() => StartSequence(Steps());
+        protected override void OnSceneStart() => StartSequence(Steps());
 
         private IEnumerable<Wait> Steps()
         {
