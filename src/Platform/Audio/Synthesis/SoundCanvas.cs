@@ -79,7 +79,7 @@ internal sealed class SoundCanvas
     }
 
     /// <summary>
-    /// Filtered noise: a low-pass whose corner glides from <paramref name="fromHz"/> to
+    /// Filtered noise: a two-pole low-pass whose corner glides from <paramref name="fromHz"/> to
     /// <paramref name="toHz"/>, less what lies under <paramref name="highPassHz"/>. The seed keeps it the same every run.
     /// </summary>
     public void Noise(double start, double duration, float amplitude, Envelope envelope, double fromHz, double toHz, double highPassHz, uint seed)
@@ -91,15 +91,18 @@ internal sealed class SoundCanvas
         double glide = Math.Pow(toHz / fromHz, 1.0 / samples);
         double corner = fromHz;
         double highCoefficient = highPassHz > 0 ? OnePole(highPassHz) : 0;
-        double low = 0, floor = 0;
+        double low = 0, lower = 0, floor = 0;
         var shape = new EnvelopeWalker(envelope, samples, SampleRate);
         var cursor = new Cursor(this, startSample);
         for (int i = 0; i < samples && cursor.Valid; i++)
         {
             double white = NextNoise(ref state);
-            low += OnePole(corner) * (white - low);
-            floor += highCoefficient * (low - floor);
-            cursor.Add(amplitude * shape.Next() * (float)(low - floor));
+            // two poles fall off steeply enough that the noise sounds like air, not hiss
+            double a = OnePole(corner);
+            low += a * (white - low);
+            lower += a * (low - lower);
+            floor += highCoefficient * (lower - floor);
+            cursor.Add(amplitude * shape.Next() * (float)(lower - floor));
             corner *= glide;
         }
     }
