@@ -44,7 +44,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
             return;
         }
         _deviceOpen = true;
-        // 32-bit samples are floats to raylib, the mix's own format: no conversion on the audio thread
+        // 32-bit samples are floats to raylib, the format the mix renders in
         _stream = Raylib.LoadAudioStream((uint)engine.SampleRate, 32, (uint)engine.Channels);
         if (!Raylib.IsAudioStreamValid(_stream))
         {

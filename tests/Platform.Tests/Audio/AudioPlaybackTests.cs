@@ -287,6 +287,24 @@ public class AudioPlaybackTests
     }
 
     [Fact]
+    public void A_copy_of_a_playing_source_has_playback_of_its_own()
+    {
+        using var rig = new AudioRig();
+        var source = rig.Source(AudioRig.Constant(0.1f, AudioRig.Rate), loop: true);
+        source.Play();
+        source.PlayOneShot(AudioRig.Constant(0.1f, AudioRig.Rate));
+        rig.Step();
+
+        var copy = source.SceneObject.Clone().GetComponent<AudioSource>()!;
+        copy.Stop();
+        rig.Step();
+
+        Assert.True(source.IsPlaying);
+        Assert.False(copy.IsPlaying);
+        Assert.All(rig.Render(500), s => Assert.Equal(0.2f, s, 5));
+    }
+
+    [Fact]
     public void Voices_are_released_when_nothing_pulls_the_mix()
     {
         using var rig = new AudioRig();
