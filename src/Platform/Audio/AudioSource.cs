@@ -140,20 +140,20 @@ public sealed class AudioSource : Behaviour
         _startTime = 0;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // the first switch-on waits for the first frame, when the scene's settings (the clip) are in place
         if (Started && PlayOnCreate && !IsPlaying) Play();
     }
 
-    protected internal override void OnSceneStart()
+    protected override void OnSceneStart()
     {
         if (PlayOnCreate && !IsPlaying) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy() => Stop();
+    protected override void OnDestroy() => Stop();
 
     private protected override void ResetAfterClone()
     {
