@@ -56,7 +56,7 @@ public sealed class VariableRevision
         }
     }
 
-    public static VariableData GetData(ScriptableVar variable)
+    public VariableData GetData(ScriptableVar variable)
     {
         var kind = VariableKind.Of(variable) ?? throw new NotSupportedException(UnknownTypeError + variable.GetType().FullName);
         return kind.Capture(variable);
@@ -67,7 +67,7 @@ public sealed class VariableRevision
     /// (the asset changed kind between versions) is reported and skipped: the variables after it
     /// still get their values, which a later save would otherwise overwrite with authored ones.
     /// </summary>
-    public static void LoadFromData(ScriptableVar variable, VariableData data)
+    public void LoadFromData(ScriptableVar variable, VariableData data)
     {
         var log = Runtime.Current.Log;
         var kind = VariableKind.Of(variable);
@@ -79,7 +79,7 @@ public sealed class VariableRevision
         if (!kind.TryApply(variable, data, log))
         {
             var stored = VariableKind.Of(data)?.Tag ?? data.ValueType.Name;
-            log.Error($"The stored value of '{variable.Name}' ({variable.Guid}) is a {stored} but the variable is a {kind.Tag}; the variable keeps its value.");
+            log.Error($"The stored value of '{variable.Name}' ({variable.Guid}) is of kind '{stored}' but the variable is of kind '{kind.Tag}'; the variable keeps its value.");
         }
     }
 }

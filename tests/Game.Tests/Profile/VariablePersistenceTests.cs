@@ -208,7 +208,7 @@ public class VariablePersistenceTests
         Assert.Equal(new[]
         {
             "The stored value of 'Volume' (volume) has the unknown kind 'quaternion'; the variable keeps its value.",
-            "The stored value of 'Name' (name) is a int but the variable is a string; the variable keeps its value.",
+            "The stored value of 'Name' (name) is of kind 'int' but the variable is of kind 'string'; the variable keeps its value.",
             VariableRevision.UnknownTypeError + typeof(QuaternionVar).FullName,
         }, Errors(runtime));
         Assert.True(File.Exists(world.StoreFile));
