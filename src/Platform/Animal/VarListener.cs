@@ -35,14 +35,14 @@ public sealed class VarListener<T> : Behaviour
     /// <summary>Receives the variable's value; the scene builder adds the handlers.</summary>
     public GameEvent<T> Response = new();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Started) StartListening();
     }
 
-    protected internal override void OnSceneStart() => StartListening();
+    protected override void OnSceneStart() => StartListening();
 
-    protected internal override void OnDisable() => Unsubscribe();
+    protected override void OnDisable() => Unsubscribe();
 
     private void StartListening()
     {
@@ -95,14 +95,14 @@ public sealed class ValueEventListener<T> : Behaviour
     /// <summary>Receives the raised values; the scene builder adds the handlers.</summary>
     public GameEvent<T> Response = new();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Started) Subscribe();
     }
 
-    protected internal override void OnSceneStart() => Subscribe();
+    protected override void OnSceneStart() => Subscribe();
 
-    protected internal override void OnDisable() => Unsubscribe();
+    protected override void OnDisable() => Unsubscribe();
 
     private void Subscribe()
     {
