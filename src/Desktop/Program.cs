@@ -1,4 +1,3 @@
-using Tovlabrin.Platform.Engine;
+using Tovlabrin.Desktop;
 
-using var runtime = new Runtime();
-runtime.StepFrames(1);
+return DesktopProgram.Run(args);
