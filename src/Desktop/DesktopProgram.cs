@@ -1,5 +1,4 @@
 using Tovlabrin.Desktop.Window;
-using Tovlabrin.Game;
 using Tovlabrin.Platform.Engine;
 
 namespace Tovlabrin.Desktop;
@@ -23,7 +22,8 @@ public interface IHostModule
 /// <summary>Puts the executable together: options, the runtime, the host, the game's scenes, the loop.</summary>
 public static class DesktopProgram
 {
-    public static int Run(string[] args)
+    /// <summary>Runs the game as the command line asks; <paramref name="install"/> registers the scenes and names the first.</summary>
+    public static int Run(string[] args, Func<Runtime, string> install)
     {
         HostOptions options;
         IReadOnlyList<ScriptStep>? steps = null;
@@ -61,7 +61,7 @@ public static class DesktopProgram
             if (options.Headless) modules.Clear();
             foreach (var m in modules) m.Start(runtime);
 
-            string first = GameSetup.Install(runtime);
+            string first = install(runtime);
             string scene = options.Scene ?? first;
             if (!runtime.Scenes.Contains(scene))
             {

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Rendering;
 
 namespace Tovlabrin.Desktop.Window;
@@ -71,7 +72,6 @@ public sealed unsafe class WindowHost : IFrameHost
         }
         app.ReportScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input.Read(runtime.Input);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) app.SetResolution(app.ScreenWidth, app.ScreenHeight, !app.FullScreen);
 
         double now = _clock.Elapsed.TotalSeconds;
         float seconds = _first ? 1f / 60f : (float)(now - _lastFrame);
@@ -88,6 +88,9 @@ public sealed unsafe class WindowHost : IFrameHost
         foreach (var path in screenshots) HostLoop.WritePng(path, Screenshots.CaptureScreen());
         Raylib.EndDrawing();
         _world.EndFrame();
+        // read after the frame so a scripted F11 counts as well as a real one
+        var app = _runtime.Application;
+        if (_runtime.Input.WasPressed(Key.F11)) app.SetResolution(app.ScreenWidth, app.ScreenHeight, !app.FullScreen);
     }
 
     public void WriteFinalScreenshot(RenderList list, string path)
