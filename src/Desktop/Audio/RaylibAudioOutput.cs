@@ -12,7 +12,7 @@ namespace Tovlabrin.Desktop.Audio;
 /// is slow and nothing needs feeding from the game loop. Without a device (no sound card, as on
 /// a build machine) it says so once and the game runs silent.
 /// </summary>
-public sealed unsafe class RaylibAudioOutput : IDisposable
+public sealed unsafe class RaylibAudioOutput : IHostModule, IDisposable
 {
     // The device callback is a bare function pointer with nowhere to carry state, so the mix it
     // pulls from lives here; one output plays at a time.
@@ -75,6 +75,9 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
             _deviceOpen = false;
         }
     }
+
+    // the audio thread pulls samples itself, so nothing is fed from the frame loop
+    public void Update() { }
 
     public void Dispose() => Stop();
 
