@@ -58,10 +58,10 @@ internal sealed class TitleParts
     public static TitleParts Build(Transform canvas, bool withTips) => new()
     {
         BackGround = SceneKit.Meadow(canvas),
-        Title = SceneKit.Logo(canvas, new Vector2(0, 96)),
-        DownloadingBar = DownloadBar(canvas, new Vector2(0, -130)),
-        Loading = SceneKit.Dots<LoadingAnimation>(canvas, new Vector2(0, -130), active: false),
-        StartButton = MakeStartButton(canvas, new Vector2(0, -130)),
+        Title = SceneKit.Logo(canvas, new Vector2(0, 110)),
+        DownloadingBar = DownloadBar(canvas, new Vector2(0, -112)),
+        Loading = SceneKit.Dots<LoadingAnimation>(canvas, new Vector2(0, -112), active: false),
+        StartButton = MakeStartButton(canvas, new Vector2(0, -112)),
         Tip = withTips ? TipCard(canvas) : null,
         PanelLogin = LoginPanel(canvas),
     };
@@ -71,7 +71,7 @@ internal sealed class TitleParts
         var slider = SceneKit.ProgressBar(canvas, "DownloadingBar", new Vector2(560, 28), TitleDriver.DownloadSize);
         slider.RectTransform.AnchoredPosition = position;
         slider.SceneObject.AddComponent<CanvasGroup>();
-        var caption = SceneKit.CaptionChip(slider.Transform, "Caption", new Vector2(0, 50), new Vector2(420, 44), 24);
+        var caption = SceneKit.CaptionChip(slider.Transform, "Caption", new Vector2(0, 48), new Vector2(420, 40), 24);
         var bar = slider.SceneObject.AddComponent<DownloadingBar>();
         bar.textDownlod = caption;
         // shown by the opening once the logo is in place
