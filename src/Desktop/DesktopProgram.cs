@@ -1,5 +1,4 @@
 using Tovlabrin.Desktop.Window;
-using Tovlabrin.Game;
 using Tovlabrin.Platform.Engine;
 
 namespace Tovlabrin.Desktop;
@@ -23,7 +22,11 @@ public interface IHostModule
 /// <summary>Puts the executable together: options, the runtime, the host, the game's scenes, the loop.</summary>
 public static class DesktopProgram
 {
-    public static int Run(string[] args)
+    /// <summary>What runs beside the game in a window; the audio host joins here (new AudioHost()).</summary>
+    private static List<IHostModule> WindowModules() => new();
+
+    /// <summary>Runs the game as the command line asks; <paramref name="install"/> registers the scenes and names the first.</summary>
+    public static int Run(string[] args, Func<Runtime, string> install)
     {
         HostOptions options;
         IReadOnlyList<ScriptStep>? steps = null;
@@ -49,38 +52,45 @@ public static class DesktopProgram
             return ExitCodes.NoDisplay;
         }
 
+        return Play(options, steps, install);
+    }
+
+    private static int Play(HostOptions options, IReadOnlyList<ScriptStep>? steps, Func<Runtime, string> install)
+    {
         var runtimeOptions = new RuntimeOptions { DataDirectory = options.DataDirectory };
         if (options.Seed is { } seed) runtimeOptions = runtimeOptions with { Seed = seed };
         using var runtime = new Runtime(runtimeOptions);
         using var console = new ConsoleLog(runtime.Log);
-        var modules = new List<IHostModule>();
         try
         {
             using IFrameHost host = options.Headless ? new HeadlessHost(runtime) : new WindowHost(runtime, options.FullScreen);
-            // the window's companions join here (the audio host: modules.Add(new AudioHost());)
-            if (options.Headless) modules.Clear();
+            var modules = options.Headless ? new List<IHostModule>() : WindowModules();
             foreach (var m in modules) m.Start(runtime);
-
-            string first = GameSetup.Install(runtime);
-            string scene = options.Scene ?? first;
-            if (!runtime.Scenes.Contains(scene))
+            try
             {
-                Console.Error.WriteLine($"Scene '{scene}' is not known. Known scenes: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
-                return ExitCodes.Usage;
+                string first = install(runtime);
+                string scene = options.Scene ?? first;
+                if (!runtime.Scenes.Contains(scene))
+                {
+                    Console.Error.WriteLine($"Scene '{scene}' is not known. Known scenes: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
+                    return ExitCodes.Usage;
+                }
+                runtime.Scenes.LoadScene(scene);
+
+                var script = steps is null ? null : new InputScriptPlayer(runtime, steps);
+                var loop = new HostLoop(options, runtime, host, script, modules);
+                loop.Run();
+                if (host is WindowHost { AverageFramesPerSecond: > 0 } window && options.Frames.HasValue)
+                    Console.WriteLine($"{loop.FramesRun} frames, {window.AverageFramesPerSecond:0.0} frames per second.");
+                if (loop.Failure is { } failure)
+                {
+                    Console.Error.WriteLine(failure);
+                    return ExitCodes.Failed;
+                }
             }
-            runtime.Scenes.LoadScene(scene);
-
-            var script = steps is null ? null : new InputScriptPlayer(runtime, steps);
-            var loop = new HostLoop(options, runtime, host, script, modules);
-            loop.Run();
-            foreach (var m in modules) m.Stop();
-
-            if (host is WindowHost window && options.Frames.HasValue && loop.FramesRun > 1 && window.MeasuredSeconds > 0)
-                Console.WriteLine($"{loop.FramesRun} frames in {window.MeasuredSeconds:0.00} s: {(loop.FramesRun - 1) / window.MeasuredSeconds:0.0} frames per second.");
-            if (loop.Failure is { } failure)
+            finally
             {
-                Console.Error.WriteLine(failure);
-                return ExitCodes.Failed;
+                foreach (var m in modules) m.Stop();
             }
         }
         catch (Exception e)

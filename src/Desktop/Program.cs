@@ -1,3 +1,4 @@
 using Tovlabrin.Desktop;
+using Tovlabrin.Game;
 
-return DesktopProgram.Run(args);
+return DesktopProgram.Run(args, GameSetup.Install);

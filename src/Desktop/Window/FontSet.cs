@@ -27,6 +27,7 @@ internal sealed unsafe class FontSet : IDisposable
     public FontSet(string directory)
     {
         _regular = Load(Path.Combine(directory, "Comfortaa-Regular.ttf"));
+        Measurer = new FontMeasurer(this);
         _bold = File.Exists(Path.Combine(directory, "Comfortaa-Bold.ttf")) ? Load(Path.Combine(directory, "Comfortaa-Bold.ttf")) : _regular;
     }
 
@@ -34,7 +35,7 @@ internal sealed unsafe class FontSet : IDisposable
     /// What the interface measures with. It is a separate object because the runtime disposes its
     /// services when it ends, after the window (and with it the fonts) is gone.
     /// </summary>
-    public ITextMeasurer Measurer => new FontMeasurer(this);
+    public ITextMeasurer Measurer { get; }
 
     private sealed class FontMeasurer(FontSet fonts) : ITextMeasurer
     {

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Rendering;
 
 namespace Tovlabrin.Desktop.Window;
@@ -26,7 +27,8 @@ public sealed unsafe class WindowHost : IFrameHost
     private readonly RaylibInput _input = new();
     private readonly Multisampling _multisampling = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly Stopwatch _runTime = new();
+    private int _presented;
+    private double _firstPresented, _lastPresented;
     private (int Width, int Height, bool FullScreen)? _requested;
     private double _lastFrame;
     private int _targetFrameRate = int.MinValue;
@@ -57,8 +59,8 @@ public sealed unsafe class WindowHost : IFrameHost
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Seconds spent in frames after the first (which includes start-up work).</summary>
-    public double MeasuredSeconds => _runTime.Elapsed.TotalSeconds;
+    /// <summary>Frames shown per second, from the end of the first frame (which carries the start-up work) to the last.</summary>
+    public double AverageFramesPerSecond => _presented > 1 && _lastPresented > _firstPresented ? (_presented - 1) / (_lastPresented - _firstPresented) : 0;
 
     public float BeginFrame(Runtime runtime)
     {
@@ -71,11 +73,9 @@ public sealed unsafe class WindowHost : IFrameHost
         }
         app.ReportScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input.Read(runtime.Input);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) app.SetResolution(app.ScreenWidth, app.ScreenHeight, !app.FullScreen);
 
         double now = _clock.Elapsed.TotalSeconds;
         float seconds = _first ? 1f / 60f : (float)(now - _lastFrame);
-        if (_first) _runTime.Start();
         _first = false;
         _lastFrame = now;
         return seconds;
@@ -88,6 +88,11 @@ public sealed unsafe class WindowHost : IFrameHost
         foreach (var path in screenshots) HostLoop.WritePng(path, Screenshots.CaptureScreen());
         Raylib.EndDrawing();
         _world.EndFrame();
+        _lastPresented = _clock.Elapsed.TotalSeconds;
+        if (++_presented == 1) _firstPresented = _lastPresented;
+        // read after the frame so a scripted F11 counts as well as a real one
+        var app = _runtime.Application;
+        if (_runtime.Input.WasPressed(Key.F11)) app.SetResolution(app.ScreenWidth, app.ScreenHeight, !app.FullScreen);
     }
 
     public void WriteFinalScreenshot(RenderList list, string path)
