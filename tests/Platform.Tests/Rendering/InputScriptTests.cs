@@ -70,7 +70,7 @@ public class InputScriptTests
     {
         public readonly List<string> Frames = new();
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             var i = Runtime.Input;
             var seen = new List<string>();
