@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Tweening;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.UI;
 
