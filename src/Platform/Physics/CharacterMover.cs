@@ -21,7 +21,7 @@ public sealed class CharacterMover : CapsuleCollider
     private float _slopeLimit = 45f;
     private float _stepOffset = 0.3f;
     private float _skinWidth = 0.02f;
-    private readonly List<Collider> _nearby = new();
+    private List<Collider> _nearby = new();
 
     /// <summary>The steepest ground, in degrees, the mover walks up.</summary>
     public float SlopeLimit
@@ -132,6 +132,13 @@ public sealed class CharacterMover : CapsuleCollider
         Transform.Position = position;
         IsGrounded = false;
         Velocity = Vector3.Zero;
+    }
+
+    private protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        _nearby = new List<Collider>();
+        IsGrounded = false;
     }
 
     private protected override ConvexShape Shape
