@@ -80,6 +80,14 @@ public abstract class Component
 
     private protected virtual void ResetAfterClone() { }
 
+    /// <summary>Destroys an object at the end of the frame (or after a delay in game seconds).</summary>
+    public static void Destroy(global::Tovlabrin.Platform.Engine.SceneObject? target, float delay = 0f) =>
+        global::Tovlabrin.Platform.Engine.SceneObject.Destroy(target, delay);
+
+    /// <summary>Removes a component at the end of the frame (or after a delay).</summary>
+    public static void Destroy(Component? target, float delay = 0f) =>
+        global::Tovlabrin.Platform.Engine.SceneObject.Destroy(target, delay);
+
     /// <summary>True when the reference is set and its target has not been destroyed.</summary>
     public static bool IsAlive(Component? c) => c is { IsDestroyed: false };
 

@@ -2,5 +2,8 @@ using System.Numerics;
 
 namespace Tovlabrin.Platform.Engine;
 
-/// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/> (not necessarily unit length).</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
+/// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/> (normalised by whoever makes it).</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}

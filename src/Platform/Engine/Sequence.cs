@@ -12,6 +12,7 @@ public sealed class Sequence
     private Func<bool>? _condition;
     private Sequence? _other;
     private long _setStamp;
+    private int _setFrame;
 
     internal Sequence(Behaviour? owner, string? invokedMethod)
     {
@@ -34,24 +35,26 @@ public sealed class Sequence
         Owner?.Sequences?.Remove(this);
     }
 
-    internal void Begin(IEnumerable<Wait> steps, long stamp)
+    internal void Begin(IEnumerable<Wait> steps, long stamp, int frame)
     {
         _stack.Push(steps.GetEnumerator());
-        Resume(stamp);
+        Resume(stamp, frame);
     }
 
     /// <summary>
-    /// Checks the current wait; resumes the sequence when it is over. A wait is only checked by a
-    /// later tick than the one that set it, so nothing resumes twice in one pass.
+    /// Checks the current wait; resumes the sequence when it is over. A wait is first checked in the
+    /// frame after the one it was yielded in (an end-of-frame wait at the end of that same frame),
+    /// wherever in the frame the sequence was started.
     /// </summary>
     internal void Tick(GameTime time, bool endOfFrame, long stamp)
     {
-        if (!IsRunning || _setStamp >= stamp) return;
+        if (!IsRunning) return;
         if (endOfFrame)
         {
-            if (_kind == WaitKind.EndOfFrame) Resume(stamp);
+            if (_kind == WaitKind.EndOfFrame && _setStamp < stamp) Resume(stamp, time.FrameCount);
             return;
         }
+        if (_setFrame >= time.FrameCount) return;
         bool over = _kind switch
         {
             WaitKind.NextFrame => true,
@@ -62,10 +65,10 @@ public sealed class Sequence
             WaitKind.Other => !_other!.IsRunning,
             _ => false,
         };
-        if (over) Resume(stamp);
+        if (over) Resume(stamp, time.FrameCount);
     }
 
-    private void Resume(long stamp)
+    private void Resume(long stamp, int frame)
     {
         while (IsRunning)
         {
@@ -93,6 +96,7 @@ public sealed class Sequence
             _condition = wait.Condition;
             _other = wait.Other;
             _setStamp = stamp;
+            _setFrame = frame;
             return;
         }
     }
@@ -116,7 +120,7 @@ internal sealed class SequenceScheduler
         (owner.Sequences ??= new List<Sequence>(2)).Add(s);
         // started sequences join the list at the next tick, so the list never grows while it is walked
         _started.Add(s);
-        s.Begin(steps, _stamp);
+        s.Begin(steps, _stamp, _runtime.Time.FrameCount);
         return s;
     }
 

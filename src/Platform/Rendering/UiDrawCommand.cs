@@ -16,6 +16,8 @@ public enum UiDrawKind : byte
     /// <summary>Starts clipping later commands to <see cref="UiDrawCommand.Bounds"/> (nested clips intersect).</summary>
     PushClip,
     PopClip,
+    /// <summary>A picture the host holds under the name in <see cref="UiDrawCommand.Text"/>, stretched over the bounds and tinted by the colour.</summary>
+    Sprite,
 }
 
 /// <summary>
@@ -32,7 +34,14 @@ public readonly record struct UiDrawCommand(
     float FontSize = 0,
     Vector2 P0 = default,
     Vector2 P1 = default,
-    Vector2 P2 = default);
+    Vector2 P2 = default)
+{
+    /// <summary>For text: a 1 px outline of this colour around the glyphs, for text over the 3D world; none while alpha is 0.</summary>
+    public Color Outline { get; init; }
+
+    /// <summary>For text: the bold weight of the font.</summary>
+    public bool Bold { get; init; }
+}
 
 /// <summary>A rectangle of floats (System.Drawing's is avoided to keep the platform free of it).</summary>
 public readonly record struct RectangleF(float X, float Y, float Width, float Height)

@@ -90,6 +90,31 @@ public class SequenceTests
         Assert.Equal(5, log.Count); // one at start, one in the frame it was destroyed
     }
 
+    private sealed class StartsAtSceneStart : Behaviour
+    {
+        public int SecondDoneAt = -1, NextFrameDoneAt = -1;
+        protected override void OnSceneStart()
+        {
+            StartSequence(After(Wait.Seconds(1), f => SecondDoneAt = f));
+            StartSequence(After(Wait.NextFrame, f => NextFrameDoneAt = f));
+        }
+        private IEnumerable<Wait> After(Wait wait, Action<int> done)
+        {
+            yield return wait;
+            done(Runtime.Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void Waits_started_at_scene_start_count_from_the_next_frame()
+    {
+        using var t = new TestRuntime();
+        var s = new SceneObject("h").AddComponent<StartsAtSceneStart>();
+        t.Runtime.StepFrames(120);
+        Assert.Equal(2, s.NextFrameDoneAt);  // started in frame 1
+        Assert.Equal(61, s.SecondDoneAt);    // 60 frames of 1/60 s after frame 1
+    }
+
     [Fact]
     public void Wait_until_and_waiting_for_another_sequence()
     {

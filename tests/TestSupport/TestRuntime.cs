@@ -1,6 +1,6 @@
 using Tovlabrin.Platform.Engine;
 
-namespace Tovlabrin.Platform.Tests;
+namespace Tovlabrin.Tests;
 
 /// <summary>A fresh runtime on a temporary data directory that is removed afterwards.</summary>
 public sealed class TestRuntime : IDisposable

@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Tovlabrin.Desktop;
+
+/// <summary>Wrong use of the command line; the message says what was wrong and the program exits with code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>What the command line asked for.</summary>
+public sealed record HostOptions
+{
+    public string? Scene { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public string? InputScript { get; init; }
+    public bool FullScreen { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Runs that end by themselves fail when an error was logged, so automated checks notice.</summary>
+    public bool IsAutomated => Frames.HasValue || InputScript is not null;
+
+    public const string HelpText = """
+        Usage: Tovlabrin.Desktop [options]
+
+          --scene NAME        start in scene NAME instead of the first scene
+          --frames N          run N frames, then exit
+          --screenshot FILE   write a PNG of the last frame to FILE
+          --data-dir DIR      keep saves and settings in DIR
+          --seed N            seed the random generator with N (a whole number)
+          --headless          run without a window: fixed 1/60 s frames, pictures from the software renderer;
+                              needs --frames or --input to know when to stop
+          --input FILE        play a script of timed input (one step a line):
+                                wait <seconds>          let time pass
+                                click <ObjectName>      click an object (an interface element or a 3D object)
+                                click <x> <y>           click a point in 1280 x 800 reference coordinates
+                                key <Name>              tap a key (A, Space, Enter, Escape, F11, Digit1, ...)
+                                hold <Name> <seconds>   hold a key down
+                                type <text>             type text
+                                screenshot <file>       write a PNG of the frame
+                                expect-scene <name>     fail unless scene <name> is active
+                                # ...                   a comment
+          --fullscreen        start in full screen (F11 toggles it)
+          --help              show this text
+
+        Exit codes: 0 success; 1 an error was logged during a run with --frames or --input, or an
+        input script failed; 2 wrong options or a wrong input script; 3 no display was found.
+        """;
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"Unexpected argument '{a}'. Options start with --; see --help.");
+            if (!seen.Add(a)) throw new UsageException($"Option {a} is given more than once.");
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"Option {a} needs a value.");
+                return args[++i];
+            }
+            o = a switch
+            {
+                "--scene" => o with { Scene = Value() },
+                "--frames" => o with { Frames = PositiveInt(a, Value()) },
+                "--screenshot" => o with { Screenshot = Value() },
+                "--data-dir" => o with { DataDirectory = Value() },
+                "--seed" => o with { Seed = Int(a, Value()) },
+                "--headless" => o with { Headless = true },
+                "--input" => o with { InputScript = Value() },
+                "--fullscreen" => o with { FullScreen = true },
+                "--help" => o with { Help = true },
+                _ => throw new UsageException($"Unknown option '{a}'; see --help."),
+            };
+        }
+        if (o.Headless && o.FullScreen) throw new UsageException("--fullscreen needs a window; it cannot be combined with --headless.");
+        if (o.Headless && !o.IsAutomated && !o.Help) throw new UsageException("--headless needs --frames or --input to know when to stop.");
+        return o;
+    }
+
+    private static int Int(string option, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new UsageException($"Option {option} needs a whole number, not '{text}'.");
+
+    private static int PositiveInt(string option, string text)
+    {
+        int v = Int(option, text);
+        return v > 0 ? v : throw new UsageException($"Option {option} needs a number of 1 or more, not {v}.");
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Input;
+using Tovlabrin.Platform.Rendering;
+using Tovlabrin.Platform.UI;
+
+namespace Tovlabrin.Desktop;
+
+/// <summary>
+/// Plays an input script into the runtime's input before each frame. Every input step takes its own
+/// frame (a click presses in one frame and releases in the next) so the game sees each edge; waits
+/// count real (unscaled) seconds; screenshots and scene checks take no time.
+/// </summary>
+public sealed class InputScriptPlayer
+{
+    private const double Tolerance = 1e-6;
+
+    private readonly Runtime _runtime;
+    private readonly IReadOnlyList<ScriptStep> _steps;
+    private readonly List<string> _screenshots = new();
+    private int _next;
+    private double _blockedUntil = double.NegativeInfinity;
+    private Key? _heldKey;
+    private bool _releaseClick;
+
+    public InputScriptPlayer(Runtime runtime, IReadOnlyList<ScriptStep> steps)
+    {
+        _runtime = runtime;
+        _steps = steps;
+    }
+
+    /// <summary>True once every step has run and nothing is held.</summary>
+    public bool IsFinished => _next >= _steps.Count && !_releaseClick && _heldKey is null && _runtime.Time.UnscaledTime + Tolerance >= _blockedUntil;
+
+    /// <summary>Why the script stopped the run, or null while all is well.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Files the host should write a picture of this frame to; the host clears it.</summary>
+    public List<string> ScreenshotRequests => _screenshots;
+
+    /// <summary>Runs the steps due before this frame; call after the host's own input and before <see cref="Runtime.Step"/>.</summary>
+    public void BeforeFrame()
+    {
+        if (Failure is not null) return;
+        var input = _runtime.Input;
+        if (_releaseClick)
+        {
+            input.SetButton(MouseButton.Left, false);
+            _releaseClick = false;
+            return;
+        }
+        double now = _runtime.Time.UnscaledTime;
+        if (now + Tolerance < _blockedUntil) return;
+        if (_heldKey is { } held)
+        {
+            input.SetKey(held, false);
+            _heldKey = null;
+            return;
+        }
+        while (_next < _steps.Count)
+        {
+            var step = _steps[_next++];
+            switch (step)
+            {
+                case WaitStep w:
+                    _blockedUntil = now + w.Seconds;
+                    if (now + Tolerance < _blockedUntil) return;
+                    break;
+                case ClickPointStep p:
+                    Click(new Vector2(p.X * _runtime.Application.ScreenWidth / InputScript.ReferenceWidth, p.Y * _runtime.Application.ScreenHeight / InputScript.ReferenceHeight));
+                    return;
+                case ClickObjectStep o:
+                    if (FindOnScreen(o) is not { } point) return;
+                    Click(point);
+                    return;
+                case KeyStep k:
+                    input.Tap(k.Key);
+                    return;
+                case HoldStep h:
+                    input.SetKey(h.Key, true);
+                    _heldKey = h.Key;
+                    _blockedUntil = now + h.Seconds;
+                    return;
+                case TypeStep t:
+                    input.Type(t.Text);
+                    return;
+                case ScreenshotStep s:
+                    _screenshots.Add(s.File);
+                    break;
+                case ExpectSceneStep e:
+                    string active = _runtime.Scenes.ActiveScene.Name;
+                    if (active != e.Scene)
+                    {
+                        Failure = $"Input script line {e.Line}: expected scene '{e.Scene}' but '{active}' is active.";
+                        return;
+                    }
+                    break;
+            }
+        }
+    }
+
+    private void Click(Vector2 point)
+    {
+        _runtime.Input.SetPointer(point);
+        _runtime.Input.SetButton(MouseButton.Left, true);
+        _releaseClick = true;
+    }
+
+    private Vector2? FindOnScreen(ClickObjectStep step)
+    {
+        // interface elements first: the toolkit knows what is visible and on top
+        if (UiSystem.Of(_runtime).FindClickPoint(step.ObjectName) is { } onInterface) return onInterface;
+        var target = _runtime.Scenes.FindObject(step.ObjectName);
+        if (target is null)
+        {
+            Failure = $"Input script line {step.Line}: there is no active object named '{step.ObjectName}' to click.";
+            return null;
+        }
+        var camera = Camera.MainOf(_runtime);
+        var p = camera?.WorldToScreenPoint(target.Transform.Position);
+        if (p is not { } screen || screen.Z <= 0 || screen.X < 0 || screen.Y < 0 || screen.X >= _runtime.Application.ScreenWidth || screen.Y >= _runtime.Application.ScreenHeight)
+        {
+            Failure = $"Input script line {step.Line}: '{step.ObjectName}' is not on screen, so it cannot be clicked.";
+            return null;
+        }
+        return new Vector2(screen.X, screen.Y);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using Tovlabrin.Game.Characters;
+using Tovlabrin.Game.Shell;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Storage;
+
+namespace Tovlabrin.Game.Profile;
+
+/// <summary>The two hidden developer fragments; a setting so a build can change them without code.</summary>
+public sealed class ProfileFragments
+{
+    public const string Section = "profile";
+
+    public string TesterFragment { get; set; } = "MossyLanternQA5";
+    public string ResetFragment { get; set; } = "WipeSaveX";
+}
+
+/// <summary>
+/// Loads, creates and saves the one user profile. Every scene reaches the profile through
+/// <see cref="CurrentUserProfile"/>, so all callers share the same object.
+/// </summary>
+public sealed class UserProfileManager : Singleton<UserProfileManager>
+{
+    public UserProfile? userProfile;
+
+    /// <summary>Lets tests and tools replace the clock the snapshot is stamped with.</summary>
+    public Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+
+    protected override void OnCreate() => SceneObject.KeepAcrossLoads(SceneObject);
+
+    private DeviceSaveStore Store => DeviceSaveStore.Of(Runtime);
+    private ProfileFragments Fragments => Settings.Of(Runtime).Get(ProfileFragments.Section, () => new ProfileFragments());
+
+    public UserProfile CurrentUserProfile => userProfile ??= LoadOrCreateUserProfilePref();
+
+    public bool IsTester => userProfile is { UserName: { } name } && Contains(name, Fragments.TesterFragment);
+    public bool IsTesterWithReset => userProfile is { UserName: { } name } && Contains(name, Fragments.ResetFragment);
+
+    public bool RequiresName => string.IsNullOrEmpty(CurrentUserProfile.UserName);
+    public bool RequiresTutorial => RequiresName || IsTesterWithReset;
+
+    public UserProfile LoadOrCreateUserProfilePref()
+    {
+        var profile = Load() ?? CreateAndSave();
+        if (profile.UserName is { } name && Contains(name, Fragments.ResetFragment)) profile = CreateAndSave();
+        return profile;
+    }
+
+    public void SaveUserProfilePref(UserProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        profile.snapshotDateTimeString = SnapshotEncoding.Encode(LocalNow()).ToString(CultureInfo.InvariantCulture);
+        Store.Save(UserProfile.PrefKey, profile);
+        userProfile = profile;
+    }
+
+    private UserProfile? Load()
+    {
+        if (!Store.HasKey(UserProfile.PrefKey)) return null;
+        try
+        {
+            var profile = Store.Load<UserProfile>(UserProfile.PrefKey);
+            profile.characters ??= new List<RPGCharacter>();
+            // every reader uses the first creature; a profile without one gets a fresh one
+            if (profile.characters.Count == 0) profile.characters.Add(new RPGCharacter());
+            return profile;
+        }
+        catch (StoreReadException e)
+        {
+            // the unreadable file is kept aside by the store; the player starts over instead of being stuck
+            Runtime.Log.Error($"The stored profile could not be read, so a new one was started: {e.Message}");
+            return null;
+        }
+    }
+
+    private UserProfile CreateAndSave()
+    {
+        var profile = new UserProfile();
+        profile.characters.Add(new RPGCharacter());
+        SaveUserProfilePref(profile);
+        return profile;
+    }
+
+    private static bool Contains(string name, string fragment) =>
+        fragment.Length > 0 && CultureInfo.CurrentCulture.CompareInfo.IndexOf(name, fragment, CompareOptions.IgnoreCase) >= 0;
+}

@@ -1,0 +1,117 @@
+using Tovlabrin.Game.Shell;
+using Tovlabrin.Platform.Animal;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Storage;
+
+namespace Tovlabrin.Game.Profile;
+
+/// <summary>
+/// Keeps the listed shared variables (the gem and coin balances among them) between runs: restores
+/// them when its scene starts and saves them when asked, after every grant.
+/// </summary>
+/// <remarks>
+/// The variables are shared assets that outlive scenes, so after the first restore of a process
+/// their values in memory are newer than the store: coins won in a timed game are added straight to
+/// the balance and only reach the store with the next grant. A later scene start therefore restores
+/// only variables this process has not restored yet, plus transform and scene-object variables
+/// whose object has gone with its scene, which are found again in the new one.
+/// </remarks>
+public sealed class VariablePersistence : Singleton<VariablePersistence>
+{
+    public const string PrefKey = "ScriptableObjectVariable";
+    public const string NoManagerError = "No variable manager assigned!";
+
+    /// <summary>The list of variables to keep; set by the scene builder.</summary>
+    public VariableManager? VariableManager;
+
+    protected override void OnSceneStart()
+    {
+        if (VariableManager is null)
+        {
+            Runtime.Log.Error(NoManagerError);
+            return;
+        }
+        var restored = Runtime.Service<RestoredVariables>();
+        Restore(VariableManager.Variables.OfType<ScriptableVar>().Where(restored.NeedsRestore).ToList());
+    }
+
+    /// <summary>Puts the stored value back into every listed variable; variables without one keep theirs.</summary>
+    public void Load()
+    {
+        if (VariableManager is null)
+        {
+            Runtime.Log.Error(NoManagerError);
+            return;
+        }
+        Restore(VariableManager.Variables.OfType<ScriptableVar>().ToList());
+    }
+
+    /// <summary>
+    /// Stores the current values of the listed variables under <see cref="PrefKey"/>, replacing what
+    /// was there. Returns false, with the reason logged and the stored values untouched, when the
+    /// list cannot be saved (no manager, a variable of an unknown kind, two variables with one
+    /// identifier) or the store cannot be written.
+    /// </summary>
+    public bool Save()
+    {
+        if (VariableManager is null)
+        {
+            // writing an empty revision here would wipe every stored balance
+            Runtime.Log.Error(NoManagerError);
+            return false;
+        }
+        var revision = new VariableRevision();
+        try
+        {
+            revision.LoadFromList(VariableManager.Variables);
+        }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException)
+        {
+            Runtime.Log.Error(e.Message);
+            return false;
+        }
+        var store = DeviceSaveStore.Of(Runtime);
+        try
+        {
+            store.Save(PrefKey, revision);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"The variables could not be saved under \"{PrefKey}\" in {store.Directory} ({e.Message}); the previous save is kept.");
+            return false;
+        }
+        return true;
+    }
+
+    private void Restore(IReadOnlyList<ScriptableVar> variables)
+    {
+        if (variables.Count == 0) return;
+        // whatever happens below, these values are now the process's own; the store cannot hold newer ones
+        Runtime.Service<RestoredVariables>().Add(variables);
+        VariableRevision revision;
+        try
+        {
+            if (!DeviceSaveStore.Of(Runtime).TryLoad(PrefKey, out revision)) return;
+        }
+        catch (StoreReadException)
+        {
+            return; // the store has logged the key and the file and kept the file aside; the variables keep their values
+        }
+        revision.RestoreVariable(variables);
+    }
+
+    /// <summary>The variables this process has restored, so later scene starts leave their newer values alone.</summary>
+    private sealed class RestoredVariables
+    {
+        private readonly HashSet<ScriptableVar> _restored = new(ReferenceEqualityComparer.Instance);
+
+        public void Add(IEnumerable<ScriptableVar> variables) => _restored.UnionWith(variables);
+
+        public bool NeedsRestore(ScriptableVar variable) => !_restored.Contains(variable) || variable switch
+        {
+            TransformVar t => !Component.IsAlive(t.Value),
+            GameObjectVar o => !SceneObject.IsAlive(o.Value),
+            _ => false,
+        };
+    }
+}

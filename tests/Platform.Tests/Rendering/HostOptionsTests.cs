@@ -1,0 +1,51 @@
+using Tovlabrin.Desktop;
+
+namespace Tovlabrin.Platform.Tests.Rendering;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = HostOptions.Parse(new[]
+        {
+            "--scene", "Sandbox", "--frames", "120", "--screenshot", "/tmp/s.png", "--data-dir", "/tmp/d",
+            "--seed", "-42", "--input", "steps.txt", "--fullscreen",
+        });
+        Assert.Equal(new HostOptions
+        {
+            Scene = "Sandbox", Frames = 120, Screenshot = "/tmp/s.png", DataDirectory = "/tmp/d", Seed = -42,
+            InputScript = "steps.txt", FullScreen = true,
+        }, o);
+        Assert.True(o.IsAutomated);
+        Assert.False(HostOptions.Parse(Array.Empty<string>()).IsAutomated);
+        Assert.True(HostOptions.Parse(new[] { "--headless", "--frames", "1" }).Headless);
+        Assert.True(HostOptions.Parse(new[] { "--help" }).Help);
+    }
+
+    [Theory]
+    [InlineData("--frames", "Option --frames needs a value.")]
+    [InlineData("--frames --headless", "Option --frames needs a value.")]
+    [InlineData("--frames ten", "Option --frames needs a whole number, not 'ten'.")]
+    [InlineData("--frames 0", "Option --frames needs a number of 1 or more, not 0.")]
+    [InlineData("--seed 1.5", "Option --seed needs a whole number, not '1.5'.")]
+    [InlineData("--colour red", "Unknown option '--colour'; see --help.")]
+    [InlineData("Sandbox", "Unexpected argument 'Sandbox'. Options start with --; see --help.")]
+    [InlineData("--frames 1 --frames 2", "Option --frames is given more than once.")]
+    [InlineData("--headless", "--headless needs --frames or --input to know when to stop.")]
+    [InlineData("--headless --frames 5 --fullscreen", "--fullscreen needs a window; it cannot be combined with --headless.")]
+    public void Wrong_use_is_explained(string args, string expected)
+    {
+        var e = Assert.Throws<UsageException>(() => HostOptions.Parse(args.Split(' ')));
+        Assert.Equal(expected, e.Message);
+    }
+
+    [Fact]
+    public void Missing_display_is_reported_with_xvfb_run_and_a_wayland_display_counts()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(DisplayCheck.NoDisplayMessage, DisplayCheck.Problem(_ => null));
+        Assert.Contains("xvfb-run", DisplayCheck.NoDisplayMessage);
+        Assert.Null(DisplayCheck.Problem(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+    }
+}
