@@ -33,7 +33,9 @@ public sealed class InputBindings
         BindAxis(Vertical, new[] { Key.S, Key.Down }, new[] { Key.W, Key.Up });
     }
 
-    public static InputBindings Of(Runtime runtime) => runtime.Service(() => new InputBindings(runtime.Input));
+    public static InputBindings Of(Runtime runtime) => runtime.TryGetService<InputBindings>(out var b) ? b : Create(runtime);
+
+    private static InputBindings Create(Runtime runtime) => runtime.Service(() => new InputBindings(runtime.Input));
 
     public IEnumerable<string> Names => _bindings.Keys;
 

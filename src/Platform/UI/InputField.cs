@@ -109,8 +109,10 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateS
         var input = Runtime.Input;
         string before = _text;
         string text = _text;
-        foreach (char c in input.TypedCharacters)
+        var typed = input.TypedCharacters;
+        for (int i = 0; i < typed.Count; i++)
         {
+            char c = typed[i];
             if (char.IsControl(c)) continue;
             if (_characterLimit > 0 && text.Length >= _characterLimit) break;
             text += c;

@@ -12,6 +12,7 @@ namespace Tovlabrin.Platform.UI;
 public class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private RectTransform? _viewport;
+    private RectMask? _addedMask;
 
     public GameEvent<Vector2> OnValueChanged { get; } = new();
 
@@ -91,12 +92,14 @@ public class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, IEndDrag
         MoveContent(Vertical ? new Vector2(0, -amount) : new Vector2(amount, 0));
     }
 
-    protected override void OnEnable() => EnsureMask();
-
     protected override void OnDisable() => IsDragging = false;
 
     /// <summary>Pulls the content back inside the viewport (the layout pass calls this once the content has its size).</summary>
-    internal void ClampContent() => MoveContent(Vector2.Zero);
+    internal void ClampContent()
+    {
+        EnsureMask();
+        MoveContent(Vector2.Zero);
+    }
 
     private void MoveContent(Vector2 delta)
     {
@@ -148,7 +151,14 @@ public class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, IEndDrag
     private void EnsureMask()
     {
         if (SceneObject.IsDestroyed) return;
-        var view = Viewport;
-        if (view.SceneObject.GetComponent<RectMask>() is null) view.SceneObject.AddComponent<RectMask>();
+        var view = Viewport.SceneObject;
+        // a mask we gave an earlier viewport must not keep clipping once the viewport moved
+        if (_addedMask is { IsDestroyed: false } old && old.SceneObject != view)
+        {
+            old.Enabled = false;
+            SceneObject.Destroy(old);
+            _addedMask = null;
+        }
+        if (view.GetComponent<RectMask>() is null) _addedMask = view.AddComponent<RectMask>();
     }
 }

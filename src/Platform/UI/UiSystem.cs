@@ -27,7 +27,10 @@ public sealed class UiSystem
         runtime.AddSystem(Renderer);
     }
 
-    public static UiSystem Of(Runtime runtime) => runtime.Service(() => new UiSystem(runtime));
+    public static UiSystem Of(Runtime runtime) => runtime.TryGetService<UiSystem>(out var ui) ? ui : Create(runtime);
+
+    // kept apart so the lookup above captures nothing (it runs many times a frame)
+    private static UiSystem Create(Runtime runtime) => runtime.Service(() => new UiSystem(runtime));
 
     public Runtime Runtime => _runtime;
 
