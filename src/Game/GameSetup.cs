@@ -23,7 +23,7 @@ public static class GameSetup
 
         runtime.Scenes.Register(TitleScene.Name, _ => TitleScene.Build(runtime));
         runtime.Scenes.Register(GameData.scene_start, _ => PlaceholderScenes.BuildStart(runtime));
-        runtime.Scenes.Register(GameData.scene_home, _ => PlaceholderScenes.BuildHome(runtime));
+        HomeScene.Register(runtime);
         runtime.Scenes.Register(ShellTitleScene.Name, _ => ShellTitleScene.Build(runtime));
         runtime.Scenes.Register(ShellHomeScene.Name, _ => ShellHomeScene.Build(runtime));
         // for looking at the renderer on its own: --scene Sandbox

@@ -23,6 +23,9 @@ public sealed class CtrHome : Behaviour
     public SceneObject? lastDragon;
     public CreatureAi? aiControl;
 
+    /// <summary>Raised with the model each time the creature is placed, for what follows it (its name label).</summary>
+    public GameEvent<SceneObject> Respawned = new();
+
     /// <summary>Seconds from the creature's arrival to its first steps, as drawn; negative while it is not going to move.</summary>
     public float StartDelay { get; private set; } = -1;
 
@@ -59,6 +62,7 @@ public sealed class CtrHome : Behaviour
         if (SceneObject.IsAlive(lastDragon)) Destroy(lastDragon);
         lastDragon = SceneObject.Instantiate(dragon.DragonTemplates[stage], startPos.Position, startPos.Rotation);
         aiControl = lastDragon.GetComponentInChildren<CreatureAi>(includeInactive: true);
+        Respawned.Invoke(lastDragon);
         if (aiFirstDestination is null || aiControl is null) return;
         StartDelay = Runtime.Random.Range(MinStartDelaySeconds, MaxStartDelaySeconds);
         StartSequence(StartAfter(StartDelay));
