@@ -22,7 +22,7 @@ public static class GameSetup
             LoadingPanel.Template(() => runtime.Resources.Load<GameTipsMessageDatabase>(TipsResource)));
 
         runtime.Scenes.Register(TitleScene.Name, _ => TitleScene.Build(runtime));
-        runtime.Scenes.Register(GameData.scene_start, _ => PlaceholderScenes.BuildStart(runtime));
+        StartScene.Register(runtime);
         HomeScene.Register(runtime);
         runtime.Scenes.Register(ShellTitleScene.Name, _ => ShellTitleScene.Build(runtime));
         runtime.Scenes.Register(ShellHomeScene.Name, _ => ShellHomeScene.Build(runtime));

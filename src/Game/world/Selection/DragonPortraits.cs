@@ -25,22 +25,24 @@ public static class DragonPortraits
     private static void Draw(IconPainter p, DragonPalette c, ShapeDetail detail)
     {
         DrawDetailBehind(p, c, detail);
-        p.Circle(0.5f, 0.86f, 0.3f, c.Primary);              // shoulders
-        p.Circle(0.5f, 0.92f, 0.16f, c.Secondary);           // belly
-        p.Circle(0.5f, 0.47f, 0.3f, c.Primary);              // head
-        p.Circle(0.5f, 0.62f, 0.15f, c.Secondary);           // snout
-        p.Circle(0.44f, 0.6f, 0.022f, DragonPalette.Dark);   // nostrils
-        p.Circle(0.56f, 0.6f, 0.022f, DragonPalette.Dark);
-        foreach (float x in new[] { 0.38f, 0.62f })
+        p.Circle(0.3f, 0.9f, 0.17f, c.Primary);              // shoulders
+        p.Circle(0.7f, 0.9f, 0.17f, c.Primary);
+        p.Circle(0.5f, 0.86f, 0.24f, c.Primary);
+        p.Circle(0.5f, 0.92f, 0.14f, c.Secondary);           // belly
+        p.Circle(0.5f, 0.42f, 0.27f, c.Primary);             // head
+        p.Circle(0.5f, 0.55f, 0.14f, c.Secondary);           // snout
+        p.Circle(0.45f, 0.56f, 0.02f, DragonPalette.Dark);   // nostrils
+        p.Circle(0.55f, 0.56f, 0.02f, DragonPalette.Dark);
+        foreach (float x in new[] { 0.39f, 0.61f })
         {
-            p.Circle(x, 0.42f, 0.085f, DragonPalette.White);
-            p.Circle(x, 0.43f, 0.05f, c.Eye);
-            p.Circle(x + 0.015f, 0.41f, 0.018f, DragonPalette.White);
+            p.Circle(x, 0.37f, 0.08f, DragonPalette.White);
+            p.Circle(x, 0.38f, 0.048f, c.Eye);
+            p.Circle(x + 0.015f, 0.36f, 0.017f, DragonPalette.White);
         }
         if (detail == ShapeDetail.Horns)
         {
-            p.Triangle(0.3f, 0.27f, 0.38f, 0.22f, 0.24f, 0.05f, c.Horn);
-            p.Triangle(0.7f, 0.27f, 0.62f, 0.22f, 0.76f, 0.05f, c.Horn);
+            p.Triangle(0.31f, 0.23f, 0.39f, 0.18f, 0.25f, 0.02f, c.Horn);
+            p.Triangle(0.69f, 0.23f, 0.61f, 0.18f, 0.75f, 0.02f, c.Horn);
         }
     }
 
@@ -52,12 +54,12 @@ public static class DragonPortraits
                 for (int i = 0; i < 3; i++)
                 {
                     float x = 0.38f + i * 0.12f;
-                    p.Triangle(x - 0.07f, 0.24f, x + 0.07f, 0.24f, x, 0.06f - (i == 1 ? 0.04f : 0), c.Secondary);
+                    p.Triangle(x - 0.07f, 0.2f, x + 0.07f, 0.2f, x, 0.03f - (i == 1 ? 0.03f : 0), c.Secondary);
                 }
                 break;
             case ShapeDetail.EarFins:
-                p.Triangle(0.26f, 0.36f, 0.3f, 0.5f, 0.02f, 0.22f, c.Secondary);
-                p.Triangle(0.74f, 0.36f, 0.7f, 0.5f, 0.98f, 0.22f, c.Secondary);
+                p.Triangle(0.27f, 0.3f, 0.3f, 0.46f, 0.02f, 0.16f, c.Secondary);
+                p.Triangle(0.73f, 0.3f, 0.7f, 0.46f, 0.98f, 0.16f, c.Secondary);
                 break;
             case ShapeDetail.TailSpikes:
                 // the tail curls up behind the shoulder, its spikes catching the light
