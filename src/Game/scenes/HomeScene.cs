@@ -415,7 +415,7 @@ public static class HomeScene
         return panel;
     }
 
-    private static (SliderBar, List<SceneObject>) LevelSlider(Transform card, string name, string caption, string icon, FloatVar level, float y)
+    internal static (SliderBar, List<SceneObject>) LevelSlider(Transform card, string name, string caption, string icon, FloatVar level, float y)
     {
         var muted = Widgets.Icon(card, name + "Muted", icon + "-muted", 64);
         muted.Color = HomeSceneUi.TabIdle;
