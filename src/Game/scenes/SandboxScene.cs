@@ -41,17 +41,21 @@ public static class SandboxScene
         AddRenderer(terrain, Primitives.Terrain(120f, 120f, 60, 60, Hills, (_, _, h) => Color.Lerp(grass, meadow, (h + 1.6f) / 3.2f)),
             new Material("Grass", Color.White) { VertexColors = true });
 
-        Place("Red Box (+X)", Primitives.Box(new Vector3(1.5f)), new Color(0.86f, 0.24f, 0.22f), new Vector3(4f, 0.75f, 0f));
-        Place("Blue Sphere (-X)", Primitives.Sphere(0.9f, 14, 9), new Color(0.28f, 0.45f, 0.86f), new Vector3(-4f, 0.9f, 0f));
-        Place("Yellow Cylinder", Primitives.Cylinder(0.6f, 1.6f, 12), new Color(0.95f, 0.80f, 0.25f), new Vector3(0f, 0.8f, 3f));
-        Place("Violet Capsule", Primitives.Capsule(0.5f, 2f, 12, 3), new Color(0.62f, 0.40f, 0.82f), new Vector3(1.8f, 1f, 6f));
-        Place("Glowing Gem", Primitives.Cone(0.4f, 0.8f, 4), new Color(0.45f, 0.85f, 0.95f), new Vector3(-1.6f, 0.6f, -2.5f), emission: new Color(0.1f, 0.2f, 0.3f));
+        // each shape stands on the hills; the red box sits at +X, so it must show on the right
+        OnGround("Red Box (+X)", Primitives.Box(new Vector3(1.5f)), 0.75f, new Color(0.86f, 0.24f, 0.22f), 4f, 0f);
+        OnGround("Blue Sphere (-X)", Primitives.Sphere(0.9f, 14, 9), 0.9f, new Color(0.28f, 0.45f, 0.86f), -4f, 0f);
+        OnGround("Yellow Cylinder", Primitives.Cylinder(0.6f, 1.6f, 12), 0.8f, new Color(0.95f, 0.80f, 0.25f), 0f, 3f);
+        OnGround("Violet Capsule", Primitives.Capsule(0.5f, 2f, 12, 3), 1f, new Color(0.62f, 0.40f, 0.82f), 1.8f, 6f);
+        OnGround("Glowing Gem", Primitives.Cone(0.4f, 0.8f, 4), 0.6f, new Color(0.45f, 0.85f, 0.95f), -1.6f, -2.5f, emission: new Color(0.1f, 0.2f, 0.3f));
         for (int i = 0; i < 7; i++)
         {
             float a = i * 0.9f;
             Tree(new Vector3(MathF.Cos(a) * (9f + i * 2.5f), 0f, 8f + MathF.Sin(a) * 6f + i * 3f), 1f + 0.15f * (i % 3));
         }
     }
+
+    private static void OnGround(string name, Mesh mesh, float halfHeight, Color color, float x, float z, Color? emission = null) =>
+        Place(name, mesh, color, new Vector3(x, Hills(x, z) + halfHeight, z), emission);
 
     private static void Tree(Vector3 at, float size)
     {

@@ -58,10 +58,10 @@ internal sealed class TitleParts
     public static TitleParts Build(Transform canvas, bool withTips) => new()
     {
         BackGround = SceneKit.Meadow(canvas),
-        Title = SceneKit.Logo(canvas, new Vector2(0, 96)),
-        DownloadingBar = DownloadBar(canvas, new Vector2(0, -130)),
-        Loading = SceneKit.Dots<LoadingAnimation>(canvas, new Vector2(0, -130), active: false),
-        StartButton = MakeStartButton(canvas, new Vector2(0, -130)),
+        Title = SceneKit.Logo(canvas, new Vector2(0, 110)),
+        DownloadingBar = DownloadBar(canvas, new Vector2(0, -112)),
+        Loading = SceneKit.Dots<LoadingAnimation>(canvas, new Vector2(0, -112), active: false),
+        StartButton = MakeStartButton(canvas, new Vector2(0, -112)),
         Tip = withTips ? TipCard(canvas) : null,
         PanelLogin = LoginPanel(canvas),
     };
@@ -71,7 +71,7 @@ internal sealed class TitleParts
         var slider = SceneKit.ProgressBar(canvas, "DownloadingBar", new Vector2(560, 28), TitleDriver.DownloadSize);
         slider.RectTransform.AnchoredPosition = position;
         slider.SceneObject.AddComponent<CanvasGroup>();
-        var caption = SceneKit.CaptionChip(slider.Transform, "Caption", new Vector2(0, 50), new Vector2(420, 44), 24);
+        var caption = SceneKit.CaptionChip(slider.Transform, "Caption", new Vector2(0, 48), new Vector2(420, 40), 24);
         var bar = slider.SceneObject.AddComponent<DownloadingBar>();
         bar.textDownlod = caption;
         // shown by the opening once the logo is in place
@@ -107,11 +107,11 @@ internal sealed class TitleParts
     /// <summary>The sign-in card of the shell's title; hidden by the driver as the scene starts.</summary>
     private static PanelLogin LoginPanel(Transform canvas)
     {
-        var card = Widgets.Panel(canvas, "PanelLogin", new Vector2(420, 390));
-        card.RectTransform.AnchoredPosition = new Vector2(0, -170);
+        var card = Widgets.Panel(canvas, "PanelLogin", new Vector2(420, 360));
+        card.RectTransform.AnchoredPosition = new Vector2(0, -212);
         var heading = Widgets.Label(card.Transform, "Heading", "Sign in to play", new Vector2(380, 44), 28);
         heading.RectTransform.AnchorMin = heading.RectTransform.AnchorMax = new Vector2(0.5f, 1);
-        heading.RectTransform.AnchoredPosition = new Vector2(0, -36);
+        heading.RectTransform.AnchoredPosition = new Vector2(0, -32);
 
         var panel = card.SceneObject.AddComponent<PanelLogin>();
         string[] captions = { "Game Center", "Facebook", "Google" };
@@ -119,10 +119,10 @@ internal sealed class TitleParts
         string[] names = { "ButtonGameCenter", "ButtonFacebook", "ButtonGoogle" };
         for (int i = 0; i < captions.Length; i++)
         {
-            var b = LoginButton(card.Transform, names[i], captions[i], new Vector2(0, 100 - i * 74), handlers[i]);
+            var b = LoginButton(card.Transform, names[i], captions[i], new Vector2(0, 96 - i * 66), handlers[i]);
             panel.buttons.Add(b.Transform);
         }
-        var guest = LoginButton(card.Transform, "ButtonGuest", "Play as Guest", new Vector2(0, -146), panel.Click_LoginGuest);
+        var guest = LoginButton(card.Transform, "ButtonGuest", "Play as Guest", new Vector2(0, -118), panel.Click_LoginGuest);
         guest.GetComponent<Image>()!.Color = SceneKit.Accent;
         panel.buttonGuest = guest.Transform;
         return panel;
@@ -130,7 +130,7 @@ internal sealed class TitleParts
 
     private static Button LoginButton(Transform card, string name, string caption, Vector2 position, Action handler)
     {
-        var button = Widgets.Button(card, name, caption, new Vector2(320, 60));
+        var button = Widgets.Button(card, name, caption, new Vector2(320, 58));
         button.RectTransform.AnchoredPosition = position;
         button.OnClick.AddListener(SceneKit.Click);
         button.OnClick.AddListener(handler);
