@@ -24,6 +24,7 @@ public static class GameSetup
         runtime.Scenes.Register(TitleScene.Name, _ => TitleScene.Build(runtime));
         StartScene.Register(runtime);
         HomeScene.Register(runtime);
+        EconomyLabScene.Register(runtime);
         runtime.Scenes.Register(ShellTitleScene.Name, _ => ShellTitleScene.Build(runtime));
         runtime.Scenes.Register(ShellHomeScene.Name, _ => ShellHomeScene.Build(runtime));
         // for looking at the renderer on its own: --scene Sandbox

@@ -34,6 +34,35 @@ public sealed record AdSettings
     /// <summary>ISO 4217 code of <see cref="RevenuePerView"/>.</summary>
     public string RevenueCurrency { get; init; } = "USD";
 
+    /// <summary>The names <see cref="WithValue"/> and "ads.json" use.</summary>
+    public static readonly IReadOnlyList<string> Names = new[] { "fillRate", "loadLatencySeconds", "showFailureRate", "countdownSeconds", "revenuePerView", "revenueCurrency" };
+
+    /// <summary>
+    /// These settings with one changed from text, as a command line gives it: <paramref name="name"/> is
+    /// the field's name in "ads.json". A bad name or value is an <see cref="AdSettingsException"/>.
+    /// </summary>
+    public AdSettings WithValue(string name, string text, string source = "ad settings")
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var changed = name switch
+        {
+            "fillRate" => this with { FillRate = Number(name, text, source) },
+            "loadLatencySeconds" => this with { LoadLatencySeconds = Number(name, text, source) },
+            "showFailureRate" => this with { ShowFailureRate = Number(name, text, source) },
+            "countdownSeconds" => this with { CountdownSeconds = Number(name, text, source) },
+            "revenuePerView" => this with { RevenuePerView = decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) ? m : throw NotANumber(name, text, source) },
+            "revenueCurrency" => this with { RevenueCurrency = text },
+            _ => throw new AdSettingsException($"{source}: there is no ad setting '{name}' (known: {string.Join(", ", Names)})."),
+        };
+        return changed.Validated(source);
+    }
+
+    private static double Number(string name, string text, string source) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw NotANumber(name, text, source);
+
+    private static AdSettingsException NotANumber(string name, string text, string source) =>
+        new($"{source}: {name} must be a number such as 0.5 (got '{text}').");
+
     /// <summary>Throws <see cref="AdSettingsException"/> naming the first bad value; <paramref name="source"/> says where it came from.</summary>
     public AdSettings Validated(string source = "ad settings")
     {

@@ -27,6 +27,34 @@ public sealed class AdSettingsTests
         Assert.Contains(named, e.Message);
     }
 
+    [Theory]
+    [InlineData("fillRate", "0.25", "0.25", null)]
+    [InlineData("loadLatencySeconds", "2", "2", null)]
+    [InlineData("revenuePerView", "0.5", "0.5", null)]
+    [InlineData("revenueCurrency", "EUR", "\"EUR\"", null)]
+    [InlineData("fillRate", "0,25", null, "fillRate must be a number")]
+    [InlineData("fillRate", "1.25", null, "fillRate must be between 0 and 1")]
+    [InlineData("countdownSeconds", "0", null, "countdownSeconds")]
+    [InlineData("revenuePerView", "lots", null, "revenuePerView must be a number")]
+    [InlineData("fill-rate", "0.5", null, "no ad setting 'fill-rate'")]
+    public void A_command_line_value_means_what_the_same_field_means_in_the_file(string name, string text, string? json, string? error)
+    {
+        var e = Record.Exception(() => AdSettings.Default.WithValue(name, text, "--ad"));
+
+        if (json is not null)
+        {
+            Assert.Null(e);
+            Assert.Equal(AdSettingsFile.Parse($"{{ \"{name}\": {json} }}", "ads.json"), AdSettings.Default.WithValue(name, text));
+            Assert.NotEqual(AdSettings.Default, AdSettings.Default.WithValue(name, text));
+        }
+        else
+        {
+            Assert.IsType<AdSettingsException>(e);
+            Assert.StartsWith("--ad: ", e.Message);
+            Assert.Contains(error!, e.Message);
+        }
+    }
+
     [Fact]
     public void The_file_sets_what_it_names_and_leaves_the_rest_at_defaults()
     {

@@ -107,7 +107,7 @@ public class PopupTests : IDisposable
         var popup = _opener.OpenPopup(onClosed: () => closed = true)!;
         Runtime.StepSeconds(Popup.OpenSeconds);
         Runtime.Input.BeginFrame();
-        Runtime.Input.SetPointer(new Vector2(100, 100)); // on the button below, away from the popup
+        Runtime.Input.SetPointer(new Vector2(360, 220)); // on the button below, beside the popup
         Runtime.Input.SetButton(MouseButton.Left, true);
         Runtime.Step();
         Runtime.Input.BeginFrame();
