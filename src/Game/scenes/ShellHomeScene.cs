@@ -85,6 +85,13 @@ public static class ShellHomeScene
             button.OnClick.AddListener(SceneKit.Click);
             button.OnClick.AddListener(() => shell.GetComponent<CtrHome>()?.Click_Panel(index));
         }
+        // who is playing, on a chip under the status bar
+        var chip = Widgets.Panel(page.Transform, "PlayerChip", new Vector2(420, 52));
+        chip.CornerRadius = 26;
+        chip.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(420, 52));
+        var line = HomeSceneUi.Label(chip.Transform, "Line", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40), 24);
+        SceneKit.Configure<ProfileStatusLine>(line.SceneObject, l => l.text = line);
+
         var promoter = page.SceneObject.AddComponent<Promoter>();
         var link = HomeSceneUi.TextButton(page.Transform, "CommunityButton", "Our community", new Vector2(260, Widgets.ButtonHeight), Utility.HexToColor("5B8DEF"));
         link.RectTransform.Place(new Vector2(0, 1), new Vector2(160, -150), new Vector2(260, Widgets.ButtonHeight));
