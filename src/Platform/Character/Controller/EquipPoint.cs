@@ -27,6 +27,14 @@ public sealed class EquipPoint : Behaviour
     /// <summary>Replaces what hangs here with a new copy of <paramref name="equipment"/>.</summary>
     public SceneObject Equip(Template equipment)
     {
+        var created = EquipWithoutNotice(equipment);
+        AnnounceCreated(created);
+        return created;
+    }
+
+    /// <summary>Hangs a copy without telling anyone yet, so the caller can finish setting it up first.</summary>
+    internal SceneObject EquipWithoutNotice(Template equipment)
+    {
         ArgumentNullException.ThrowIfNull(equipment);
         Unequip();
         var created = equipment.Create(Handler ?? Transform);
@@ -36,9 +44,10 @@ public sealed class EquipPoint : Behaviour
         foreach (var striker in created.GetComponentsInChildren<MeleeAttackObject>(includeInactive: true)) striker.Owner = owner;
         foreach (var shooter in created.GetComponentsInChildren<ShooterWeapon>(includeInactive: true)) shooter.Owner = owner;
         EquippedObject = created;
-        OnWeaponCreated.Invoke(created);
         return created;
     }
+
+    internal void AnnounceCreated(SceneObject created) => OnWeaponCreated.Invoke(created);
 
     /// <summary>Takes down what hangs here (destroyed at the end of the frame; switched off at once).</summary>
     public void Unequip()

@@ -90,6 +90,9 @@ public class MeleeAttackObject : Behaviour
 /// <summary>A weapon held in a hand: strikes like a claw, and costs stamina to swing and to block with.</summary>
 public sealed class MeleeWeapon : MeleeAttackObject
 {
+    /// <summary>The inventory item this weapon is the object of, when it came from one.</summary>
+    public InventoryItem? Item { get; set; }
+
     /// <summary>Stamina a swing costs.</summary>
     public int StaminaCost { get; set; } = 15;
 

@@ -12,6 +12,9 @@ public sealed class ShooterWeapon : Behaviour
 {
     private double _nextShot;
 
+    /// <summary>The inventory item this weapon is the object of, when it came from one.</summary>
+    public InventoryItem? Item { get; set; }
+
     public int MinDamage { get; set; } = 8;
     public int MaxDamage { get; set; } = 12;
 
