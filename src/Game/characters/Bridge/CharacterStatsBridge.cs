@@ -195,7 +195,8 @@ public sealed class CharacterStatsBridge : Behaviour
                 _members.Add(member.AttackObject);
             }
         }
-        _equipment = itemManager?.GetComponent<CharacterEquipment>();
+        // the equipment lives with the item manager on the player; a creature without one still has a body to dress
+        _equipment = (itemManager?.SceneObject ?? SceneObject).GetComponent<CharacterEquipment>();
         if (_equipment is not null)
         {
             _equipment.OnEquipItem.AddListener(OnEquip);

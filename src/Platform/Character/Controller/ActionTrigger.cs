@@ -12,6 +12,7 @@ namespace Tovlabrin.Platform.Character;
 public class ActionTrigger : Behaviour, ITriggerHandler
 {
     private float _held;
+    private SceneObject? _actor;
 
     /// <summary>Only objects with this tag can act here.</summary>
     public string PlayerTag { get; set; } = "Player";
@@ -69,7 +70,9 @@ public class ActionTrigger : Behaviour, ITriggerHandler
     public void Fire(SceneObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        if (IsHoldButton)
+        _actor = target;
+        // an automatic volume has no button to hold
+        if (IsHoldButton && !AutoAction)
         {
             _held = 0;
             IsActionInProgress = true;
@@ -79,12 +82,22 @@ public class ActionTrigger : Behaviour, ITriggerHandler
 
     protected override void OnFrame()
     {
-        if (Target is null || AutoAction) return;
-        if (!IsActionInProgress)
+        if (IsActionInProgress)
         {
-            if (ActionInput.GetButtonDown(Runtime)) Fire(Target);
+            Hold();
             return;
         }
+        if (Target is not null && !AutoAction && ActionInput.GetButtonDown(Runtime)) Fire(Target);
+    }
+
+    protected override void OnDisable()
+    {
+        if (IsActionInProgress) Cancel();
+        Target = null;
+    }
+
+    private void Hold()
+    {
         if (!ActionInput.GetButton(Runtime))
         {
             Cancel();
@@ -93,13 +106,7 @@ public class ActionTrigger : Behaviour, ITriggerHandler
         _held += Runtime.Time.DeltaTime;
         if (_held < HoldDuration) return;
         IsActionInProgress = false;
-        OnFinishActionInput.Invoke(Target);
-    }
-
-    protected override void OnDisable()
-    {
-        if (IsActionInProgress) Cancel();
-        Target = null;
+        OnFinishActionInput.Invoke(_actor!);
     }
 
     private void Cancel()
