@@ -257,3 +257,29 @@ public class NamingTests
         }
     }
 }
+
+public class HudControllerTests
+{
+    [Theory]
+    [InlineData(100f, 40f, 40f)]
+    [InlineData(100f, 40.7f, 41f)]   // the damage is a whole number, cut towards zero
+    [InlineData(30f, 80f, 80f)]
+    public void A_statistic_brings_the_characters_health_to_its_value_without_a_hit_reaction(float health, float value, float expected)
+    {
+        using var t = new TestRuntime();
+        var host = new Platform.Engine.SceneObject("Player");
+        host.SetActive(false);
+        var healthController = host.AddComponent<Platform.Character.HealthController>();
+        host.AddComponent<Platform.Character.ThirdPersonController>();
+        var hud = host.AddComponent<HUDController>();
+        host.SetActive(true);
+        healthController.ChangeHealth((int)(health - healthController.CurrentHealth));
+        var hits = new List<Platform.Character.Damage>();
+        healthController.OnReceiveDamage.AddListener(hits.Add);
+
+        hud.TakeDamage(value);
+
+        Assert.Equal(expected, healthController.CurrentHealth);
+        Assert.False(Assert.Single(hits).HitReaction);
+    }
+}
