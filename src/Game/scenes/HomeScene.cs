@@ -49,6 +49,7 @@ public static class HomeScene
         SceneKit.Music("bgm_home");
         var economy = HomeSceneUi.Economy(runtime);
         var kinds = HomeSceneGarden.WanderingKinds(DragonContentLoader.LoadDefault());
+        DragonPortraits.Register(UiSystem.Of(runtime).Icons, kinds);
 
         HomeSceneGarden.Build(runtime, eye: new Vector3(0, 3.4f, -8.6f), lookAt: new Vector3(0, 0.9f, 0.6f));
         var start = new SceneObject("StartPos");
@@ -325,7 +326,8 @@ public static class HomeScene
             var portrait = Widgets.Icon(card, "Portrait", DragonPortraits.IconName(kind), 180);
             portrait.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 30), new Vector2(180, 180));
         }
-        var title = HomeSceneUi.Label(card, "TitleText", "", new Vector2(0, 0.5f), new Vector2(170, -100), new Vector2(300, 40), 26);
+        var title = HomeSceneUi.Label(card, "TitleText", "", new Vector2(0, 0.5f), new Vector2(170, -100), new Vector2(320, 40), 24);
+        title.Wrap = false;
         var level = HomeSceneUi.Label(card, "LevelText", "", new Vector2(0, 0.5f), new Vector2(170, -140), new Vector2(300, 32), 22);
         level.Color = HomeSceneUi.Accent;
         HomeSceneUi.Label(card, "StatsHeading", "Statistics", new Vector2(0.5f, 1), new Vector2(40, -110), new Vector2(260, 36), 26, Alignment.MiddleLeft).Color = HomeSceneUi.Accent;

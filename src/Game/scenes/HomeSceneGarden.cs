@@ -73,8 +73,13 @@ internal static class HomeSceneGarden
     public static DragonDatabase WanderingKinds(DragonDatabase kinds)
     {
         var copy = kinds.Copy<DragonDatabase>();
+        // the same kinds under their own names: the names are shown and picture the kinds
+        copy.Name = kinds.Name;
         foreach (var dragon in copy.Dragons)
+        {
+            dragon.Name = Template.StripCloneSuffix(dragon.Name);
             dragon.DragonTemplates = dragon.Models.Select(spec => Template.FromBuilder(DragonModelBuilder.TemplateName(spec), parent => WanderingModel(spec, parent))).ToArray();
+        }
         return copy;
     }
 
