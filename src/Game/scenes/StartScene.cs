@@ -48,7 +48,8 @@ public static class StartScene
         go.OnClick.AddListener(SceneKit.Click);
         go.OnClick.AddListener(GoHome);
 
-        wheel.OnTargetSelected.AddListener(kind =>
+        // the kind is the creature's once the wheel has written it, so the egg dresses after that
+        wheel.KindChosen.AddListener(kind =>
         {
             info.Show(kind);
             egg.Dress();

@@ -97,8 +97,14 @@ public class FirstRunTests
             first.Until(() => first.Runtime.Scenes.FindObjectOfType<NamePopupHandler>() is null, 2, "the name popup closing");
 
             first.Tap("SpinButton");
-            first.Tap("ContinueButton", within: 8);
+            first.Until(() => first.Where("ContinueButton") is not null, 8, "the wheel choosing a kind");
             kind = first.Profile.characters[0].dragonIndex;
+            // the egg wears the chosen kind's colours, and the panel tells its name
+            var kinds = Tovlabrin.Game.World.DragonContentLoader.LoadDefault();
+            Assert.Equal(kinds.Dragons[kind].Name, first.Runtime.Scenes.FindObjectOfType<Tovlabrin.Game.World.EggDisplay>()!.Shown!.Name);
+            first.Until(() => first.Runtime.Scenes.FindObject("KindName") is not null, 3, "the chosen kind's details landing");
+            Assert.Equal(kinds.Dragons[kind].Name, first.Runtime.Scenes.FindObject("KindName")!.GetComponent<Text>()!.Content);
+            first.Tap("ContinueButton");
             first.Until(() => first.Scene == HomeScene.Name, 10, "arriving home");
             name = first.Profile.UserName;
 

@@ -15,6 +15,9 @@ public sealed class CharacterSpinWheel : SpinWheel
 {
     public SelectedCharacterPanelHandler? SelectedCharacterPanel;
 
+    /// <summary>Raised with the kind's index once it is the creature's kind; what shows the kind (the egg, its details) listens here.</summary>
+    public GameEvent<int> KindChosen = new();
+
     protected override void OnItemSelected(int targetIndex, SceneObject item)
     {
         var image = item.GetComponent<Image>() ?? item.GetComponentInChildren<Image>(includeInactive: true);
@@ -26,5 +29,6 @@ public sealed class CharacterSpinWheel : SpinWheel
             return;
         }
         characters[0].dragonIndex = targetIndex;
+        KindChosen.Invoke(targetIndex);
     }
 }
