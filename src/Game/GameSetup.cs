@@ -22,8 +22,9 @@ public static class GameSetup
             LoadingPanel.Template(() => runtime.Resources.Load<GameTipsMessageDatabase>(TipsResource)));
 
         runtime.Scenes.Register(TitleScene.Name, _ => TitleScene.Build(runtime));
-        runtime.Scenes.Register(GameData.scene_start, _ => PlaceholderScenes.BuildStart(runtime));
-        runtime.Scenes.Register(GameData.scene_home, _ => PlaceholderScenes.BuildHome(runtime));
+        StartScene.Register(runtime);
+        HomeScene.Register(runtime);
+        EconomyLabScene.Register(runtime);
         runtime.Scenes.Register(ShellTitleScene.Name, _ => ShellTitleScene.Build(runtime));
         runtime.Scenes.Register(ShellHomeScene.Name, _ => ShellHomeScene.Build(runtime));
         // for looking at the renderer on its own: --scene Sandbox

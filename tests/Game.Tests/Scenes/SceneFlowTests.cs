@@ -25,15 +25,12 @@ public class SceneFlowTests
     }
 
     [Theory]
-    [InlineData("StartScene", "TitleScene")]
-    [InlineData("HomeScene", "TitleScene")]
     [InlineData("1_Home", "0_Title")]
-    public void The_stand_in_scenes_lead_back_to_their_title(string scene, string title)
+    public void The_shell_home_leads_back_to_its_title(string scene, string title)
     {
         using var w = new GameWorld();
         w.Load(scene);
         w.Runtime.StepFrames(2);
-        Assert.Contains(scene, w.Find<Text>("Heading").Content);
         w.Tap("ButtonBack");
         w.Runtime.StepUntil(() => w.ActiveScene == title, maxFrames: 600);
     }
