@@ -1,0 +1,51 @@
+using Tovlabrin.Platform.Engine;
+
+namespace Tovlabrin.Platform.Analytics;
+
+/// <summary>
+/// Appends events to the JSON-lines file, one flushed line per event. Analytics is never worth the
+/// game: a write that fails is a warning in the log and the event is dropped.
+/// </summary>
+internal sealed class AnalyticsFile
+{
+    private readonly string _path;
+    private readonly Log _log;
+    private bool _endChecked;
+
+    public AnalyticsFile(string path, Log log)
+    {
+        _path = path;
+        _log = log;
+    }
+
+    public bool Append(AnalyticsEvent e)
+    {
+        try
+        {
+            var line = AnalyticsJson.ToLine(e);
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            using var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            if (!_endChecked)
+            {
+                // a run that died mid-line left a torn line; start on a fresh one so this event is not torn too
+                if (stream.Length > 0 && LastByte() != '\n') stream.WriteByte((byte)'\n');
+                _endChecked = true;
+            }
+            stream.Write(line);
+            stream.Flush(flushToDisk: true);
+            return true;
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            _log.Warning($"Analytics could not record '{e.Name}' in {_path}: {x.Message}");
+            return false;
+        }
+    }
+
+    private int LastByte()
+    {
+        using var read = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        read.Seek(-1, SeekOrigin.End);
+        return read.ReadByte();
+    }
+}

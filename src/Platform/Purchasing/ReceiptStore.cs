@@ -1,0 +1,72 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Storage;
+
+namespace Tovlabrin.Platform.Purchasing;
+
+/// <summary>
+/// The store's receipts in "receipts.json" in the data directory, rewritten atomically on every
+/// change so a crash never costs the player a purchase. A file that cannot be read is moved aside
+/// and reported, never overwritten.
+/// </summary>
+internal sealed class ReceiptStore
+{
+    public const string FileName = "receipts.json";
+    private const int Version = 1;
+
+    internal static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    private readonly Log _log;
+
+    public ReceiptStore(string dataDirectory, Log log)
+    {
+        Path = System.IO.Path.Combine(dataDirectory, FileName);
+        _log = log;
+    }
+
+    public string Path { get; }
+
+    public List<Receipt> Load()
+    {
+        if (!File.Exists(Path)) return new List<Receipt>();
+        try
+        {
+            var file = JsonSerializer.Deserialize<ReceiptFile>(File.ReadAllText(Path), JsonOptions) ?? throw new JsonException("the file holds null");
+            if (file.Version != Version) throw new JsonException($"version {file.Version} is not one this store reads");
+            var receipts = file.Receipts ?? throw new JsonException("there is no receipts list");
+            foreach (var r in receipts) Check(r);
+            return receipts;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or IOException or UnauthorizedAccessException)
+        {
+            var kept = AtomicFile.MoveAside(Path);
+            _log.Error($"The store's receipts in {Path} could not be read ({e.Message}); the file was kept as {kept} and the store starts without receipts.");
+            return new List<Receipt>();
+        }
+    }
+
+    /// <summary>Writes every receipt; an I/O error is left to the caller, who must not grant what was not saved.</summary>
+    public void Save(IEnumerable<Receipt> receipts) =>
+        AtomicFile.WriteAllText(Path, JsonSerializer.Serialize(new ReceiptFile { Version = Version, Receipts = receipts.ToList() }, JsonOptions));
+
+    private static void Check(Receipt? r)
+    {
+        if (r is null) throw new JsonException("a receipt is null");
+        if (string.IsNullOrEmpty(r.TransactionId) || string.IsNullOrEmpty(r.ProductId) || string.IsNullOrEmpty(r.StoreSpecificId))
+            throw new JsonException("a receipt lacks its transaction or product id");
+        if (r.Type == ProductType.Subscription && r.ExpiresUtc is null)
+            throw new JsonException($"the subscription receipt {r.TransactionId} has no expiry");
+    }
+
+    private sealed class ReceiptFile
+    {
+        public int Version { get; set; }
+        public List<Receipt>? Receipts { get; set; }
+    }
+}
