@@ -16,6 +16,8 @@ public enum UiDrawKind : byte
     /// <summary>Starts clipping later commands to <see cref="UiDrawCommand.Bounds"/> (nested clips intersect).</summary>
     PushClip,
     PopClip,
+    /// <summary>A picture the host holds under the name in <see cref="UiDrawCommand.Text"/>, stretched over the bounds and tinted by the colour.</summary>
+    Sprite,
 }
 
 /// <summary>
