@@ -73,13 +73,13 @@ public sealed class Canvas : UiBehaviour
     /// <summary>Lays out every canvas now, so positions read in the same frame reflect changes just made.</summary>
     public void UpdateLayout() => Ui.UpdateLayout();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Ui.Register(this);
         if (IsRootCanvas) FitToWindow();
     }
 
-    protected internal override void OnDisable() => Ui.Unregister(this);
+    protected override void OnDisable() => Ui.Unregister(this);
 
     /// <summary>Makes a root canvas cover the window: centred, scaled, unrotated, so world positions are window pixels.</summary>
     internal void FitToWindow()

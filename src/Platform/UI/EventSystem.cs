@@ -61,13 +61,13 @@ public sealed class EventSystem : Behaviour
         if (Selected == target) UiEvents.Execute<ISelectHandler, UiEventData>(target, data, static (h, d) => h.OnSelect(d));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EnsureState();
         UiSystem.Of(Runtime).Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         UiSystem.Of(Runtime).Unregister(this);
         LetGo();

@@ -139,13 +139,13 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateS
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         Show();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         if (IsFocused) DeactivateInputField();

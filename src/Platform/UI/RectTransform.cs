@@ -196,7 +196,7 @@ public sealed class RectTransform : Component
         Push();
     }
 
-    protected internal override void OnEnable() => SyncChainFromTop();
+    protected override void OnEnable() => SyncChainFromTop();
 
     private void SyncChainFromTop()
     {

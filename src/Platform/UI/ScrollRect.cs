@@ -92,7 +92,7 @@ public class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, IEndDrag
         MoveContent(Vertical ? new Vector2(0, -amount) : new Vector2(amount, 0));
     }
 
-    protected internal override void OnDisable() => IsDragging = false;
+    protected override void OnDisable() => IsDragging = false;
 
     /// <summary>Pulls the content back inside the viewport (the layout pass calls this once the content has its size).</summary>
     internal void ClampContent()

@@ -84,12 +84,12 @@ public abstract class Selectable : UiBehaviour, IPointerEnterHandler, IPointerEx
         if (eventData.Button == MouseButton.Left) IsPointerDown = false;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (TargetGraphic is { } g) g.TintSource = this;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsPointerInside = IsPointerDown = false;
         if (_targetGraphic is not null && _targetGraphic.TintSource == this) _targetGraphic.TintSource = null;
@@ -147,7 +147,7 @@ public class Toggle : Selectable, IPointerClickHandler
         IsOn = !IsOn;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         ShowState();

@@ -102,7 +102,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         if (eventData.Button == MouseButton.Left && IsInteractable()) FollowPointer(eventData);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         ShowValue();

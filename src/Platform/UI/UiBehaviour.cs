@@ -23,7 +23,7 @@ public abstract class UiBehaviour : Behaviour
     /// <summary>The interface facilities of this component's runtime.</summary>
     protected UiSystem Ui => UiSystem.Of(Runtime);
 
-    protected internal override void OnCreate() => _ = RectTransform;
+    protected override void OnCreate() => _ = RectTransform;
 
     private protected override void ResetAfterClone()
     {
