@@ -255,15 +255,21 @@ internal static class BuiltInIcons
 
     private static void Hand(IconPainter p)
     {
+        // a hand pointing up and to the left, as tutorials point at a button
         var skin = CF7C99A;
         var edge = CD9985F;
-        p.Rect(0.38f, 0.06f, 0.18f, 0.52f, edge, 0.09f);
-        p.Rect(0.4f, 0.08f, 0.14f, 0.5f, skin, 0.07f);
-        p.Rect(0.28f, 0.44f, 0.5f, 0.46f, skin, 0.14f);
-        p.Circle(0.64f, 0.47f, 0.08f, skin);
-        p.Circle(0.74f, 0.53f, 0.07f, skin);
-        p.Line(0.31f, 0.64f, 0.15f, 0.48f, 0.13f, skin);
-        p.Rect(0.44f, 0.12f, 0.06f, 0.08f, new Color(1, 1, 1, 0.6f), 0.03f);
+        p.Line(0.86f, 0.94f, 0.7f, 0.78f, 0.24f, Symbol);
+        p.Circle(0.62f, 0.64f, 0.25f, edge);
+        p.Circle(0.62f, 0.64f, 0.23f, skin);
+        p.Line(0.52f, 0.52f, 0.2f, 0.2f, 0.17f, edge);
+        p.Line(0.52f, 0.52f, 0.2f, 0.2f, 0.13f, skin);
+        p.Circle(0.2f, 0.2f, 0.065f, skin);
+        p.Circle(0.62f, 0.4f, 0.075f, skin);
+        p.Circle(0.76f, 0.46f, 0.075f, skin);
+        p.Circle(0.84f, 0.58f, 0.07f, skin);
+        p.Line(0.48f, 0.74f, 0.3f, 0.6f, 0.13f, skin);
+        p.Circle(0.3f, 0.6f, 0.065f, skin);
+        p.Circle(0.22f, 0.22f, 0.03f, new Color(1, 1, 1, 0.6f));
     }
 
     private static void EggIcon(IconPainter p)

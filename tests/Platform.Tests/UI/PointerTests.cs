@@ -270,6 +270,25 @@ public class PointerTests
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void A_press_selects_the_element_and_submit_reaches_the_selected_one()
+    {
+        using var ui = new UiFixture();
+        var first = ui.Box("First", new Vector2(-200, 0), new Vector2(100, 100)).SceneObject.AddComponent<SelectionLog>();
+        var second = ui.Box("Second", new Vector2(200, 0), new Vector2(100, 100)).SceneObject.AddComponent<SelectionLog>();
+        second.Sink = first.Sink;
+        ui.Click(new Vector2(440, 400));
+        ui.Tap(Key.Enter);
+        ui.Click(new Vector2(840, 400));
+        ui.Click(new Vector2(20, 20));          // a press on nothing clears the selection
+        ui.Tap(Key.Enter);
+        Assert.Equal(new[] { "First:select", "First:submit", "First:deselect", "Second:select", "Second:deselect" }, first.Sink);
+        Assert.Null(ui.Events!.Selected);
+
+        ui.Events.SetSelected(first.SceneObject);   // as a window does for its first entry
+        Assert.Equal("First:select", first.Sink[^1]);
+    }
+
     /// <summary>A green button at the centre with an icon child; a log on the button records its events.</summary>
     private static (List<string> Log, Func<int> Clicks) LoggedButton(UiFixture ui)
     {
@@ -281,4 +300,13 @@ public class PointerTests
         button.OnClick.AddListener(() => clicks++);
         return (log.Sink, () => clicks);
     }
+}
+
+internal sealed class SelectionLog : Behaviour, ISelectHandler, IDeselectHandler, ISubmitHandler
+{
+    public List<string> Sink { get; set; } = new();
+
+    public void OnSelect(UiEventData e) => Sink.Add($"{Name}:select");
+    public void OnDeselect(UiEventData e) => Sink.Add($"{Name}:deselect");
+    public void OnSubmit(UiEventData e) => Sink.Add($"{Name}:submit");
 }
