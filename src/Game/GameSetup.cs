@@ -13,6 +13,8 @@ public static class GameSetup
     public static string Install(Runtime runtime)
     {
         runtime.Scenes.Register(SandboxScene, _ => BuildSandbox(runtime));
+        Monetisation.MonetisationSetup.Install(runtime);
+        Scenes.ShopLabScene.Register(runtime);
         return SandboxScene;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.UI;
 
@@ -35,6 +36,24 @@ public class RewardedAdsButton : Button
 
     public void ShowRewardedVideo() =>
         AdManager.Instance.UserChoseToWatchAd(AdID, RewardEvent.Invoke, OnCloseEvent.Invoke);
+
+    /// <summary>A green button with a play sign before its caption: the look every ad offer has.</summary>
+    public static RewardedAdsButton Create(Transform parent, string name, string caption, Vector2 size)
+    {
+        var look = new SceneObject(name, parent).AddComponent<Image>();
+        look.RectTransform.SizeDelta = size;
+        look.Color = UiPalette.Confirm;
+        look.CornerRadius = 16;
+        look.Shadow = true;
+        var button = look.SceneObject.AddComponent<RewardedAdsButton>();
+        var play = Widgets.Icon(look.Transform, "Play", "play", size.Y * 0.55f);
+        play.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(size.Y * 0.55f, 0), play.RectTransform.SizeDelta);
+        var label = Widgets.Label(look.Transform, "Text", caption, Vector2.Zero, 24);
+        label.Color = UiPalette.TextLight;
+        label.RectTransform.StretchToParent(8);
+        label.RectTransform.OffsetMin = new Vector2(size.Y, 8);
+        return button;
+    }
 
     private IEnumerable<Wait> DelayedClick()
     {
