@@ -2,6 +2,7 @@ using System.Numerics;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Rendering;
+using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Desktop;
 
@@ -107,15 +108,14 @@ public sealed class InputScriptPlayer
 
     private Vector2? FindOnScreen(ClickObjectStep step)
     {
+        // interface elements first: the toolkit knows what is visible and on top
+        if (UiSystem.Of(_runtime).FindClickPoint(step.ObjectName) is { } onInterface) return onInterface;
         var target = _runtime.Scenes.FindObject(step.ObjectName);
         if (target is null)
         {
             Failure = $"Input script line {step.Line}: there is no active object named '{step.ObjectName}' to click.";
             return null;
         }
-        foreach (var c in target.Components)
-            if (c is IScreenBounds bounds)
-                return bounds.ScreenBounds.Center;
         var camera = Camera.MainOf(_runtime);
         var p = camera?.WorldToScreenPoint(target.Transform.Position);
         if (p is not { } screen || screen.Z <= 0 || screen.X < 0 || screen.Y < 0 || screen.X >= _runtime.Application.ScreenWidth || screen.Y >= _runtime.Application.ScreenHeight)

@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Tweening;
 using System.Numerics;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Rendering;
@@ -14,10 +15,17 @@ internal interface IUiDrawable
 }
 
 /// <summary>A visible part of an element: it has a colour and can be what the pointer hits.</summary>
-public abstract class Graphic : UiBehaviour, IUiDrawable
+public abstract class Graphic : UiBehaviour, IUiDrawable, IFadeTarget
 {
     /// <summary>The element's colour; fades tween its alpha.</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The colour's opacity, so fades can work on any graphic.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color with { A = Math.Clamp(value, 0f, 1f) };
+    }
 
     /// <summary>Whether the pointer stops here (and the press goes to this element or its parents).</summary>
     public bool RaycastTarget { get; set; } = true;

@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Tweening;
 using System.Numerics;
 using Tovlabrin.Platform.Engine;
 
@@ -8,7 +9,7 @@ namespace Tovlabrin.Platform.UI;
 /// Laid-out lines are kept until the content, size, rectangle or window scale changes, so a still
 /// text costs nothing per frame. Texts let the pointer through unless <see cref="Graphic.RaycastTarget"/> is set.
 /// </summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, ITextTarget
 {
     private string _content = "";
     private float _fontSize = 24;
@@ -129,5 +130,12 @@ public sealed class Text : Graphic
         base.ResetCachesAfterClone();
         _drawn = new TextLayoutCache();
         _measured = new TextLayoutCache();
+    }
+
+    // the text reveal tween writes through this
+    string ITextTarget.Text
+    {
+        get => Content;
+        set => Content = value;
     }
 }

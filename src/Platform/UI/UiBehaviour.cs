@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Tweening;
 using Tovlabrin.Platform.Engine;
 
 namespace Tovlabrin.Platform.UI;
@@ -37,7 +38,7 @@ public abstract class UiBehaviour : Behaviour
 }
 
 /// <summary>Multiplies the alpha of everything below it and can switch off input to it.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IFadeTarget
 {
     private float _alpha = 1f;
 

@@ -115,21 +115,19 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void Clicking_by_name_aims_at_the_screen_rectangle_or_where_the_camera_sees_the_object()
+    public void Clicking_by_name_aims_at_the_interface_element_or_where_the_camera_sees_the_object()
     {
         using var f = new RenderFixture(800, 600);
         f.AddCamera(Vector3.Zero, Vector3.UnitZ);
         new SceneObject("Ahead").Transform.Position = new Vector3(0, 0, 10);
-        new SceneObject("Button").AddComponent<FixedBounds>();
+        var button = Tovlabrin.Platform.UI.Widgets.Button(Tovlabrin.Platform.UI.Widgets.Canvas().Transform, "Button", "Go");
+        button.GetComponent<Tovlabrin.Platform.UI.RectTransform>()!.AnchoredPosition = new Vector2(-200, 100);
+        var centre = Tovlabrin.Platform.UI.UiSystem.Of(f.Runtime).FindClickPoint("Button")!.Value;
 
         var (recorder, _) = Play(f, "click Ahead\nclick Button", 4);
 
-        Assert.Equal(new[] { "press@400,300", "release", "press@150,70", "release" }, recorder.Frames);
-    }
-
-    private sealed class FixedBounds : Component, IScreenBounds
-    {
-        public RectangleF ScreenBounds => new(100, 50, 100, 40);
+        Assert.Equal(new[] { "press@400,300", "release", $"press@{centre.X:0},{centre.Y:0}", "release" }, recorder.Frames);
+        Assert.NotEqual(new Vector2(400, 300), centre);
     }
 
     [Theory]
