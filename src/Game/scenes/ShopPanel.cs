@@ -86,9 +86,9 @@ public static class ShopPanel
         var title = Widgets.Label(tile.Transform, "Title", item.Name, new Vector2(200, 28), 20);
         title.Color = UiPalette.TextDark;
         title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(200, 28));
-        var detail = Widgets.Label(tile.Transform, "Detail", vip ? "Seven days" : Gems(item), new Vector2(200, 32), vip ? 18 : 26);
+        var detail = Widgets.Label(tile.Transform, "Detail", vip ? "Seven days" : Gems(item), new Vector2(220, 44), vip ? 18 : 26);
         detail.Color = UiPalette.TextDark;
-        detail.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 94), new Vector2(200, 32));
+        detail.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 94), new Vector2(220, 44));
 
         var button = Widgets.Button(tile.Transform, ButtonName(item), "…", new Vector2(180, 56));
         button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(180, 56));
@@ -138,7 +138,7 @@ public sealed class ShopPanelView : Behaviour
             {
                 tile.Caption.Content = "Active";
                 tile.Button.Interactable = false;
-                tile.Detail.Content = "Active until " + EndDate(running.ExpireDateUtc);
+                tile.Detail.Content = "Active until\n" + EndDate(running.ExpireDateUtc);
                 continue;
             }
             if (tile.Item.payoutSubtype == PayoutSubtype.VIP_WEEKLY_SUBSCRIPTION) tile.Detail.Content = PeriodText(product);
