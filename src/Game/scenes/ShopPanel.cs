@@ -85,7 +85,7 @@ public static class ShopPanel
 
         var title = Widgets.Label(tile.Transform, "Title", item.Name, new Vector2(200, 28), 20);
         title.Color = UiPalette.TextDark;
-        title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(200, 28));
+        title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(200, 28));
         var detail = Widgets.Label(tile.Transform, "Detail", vip ? "Seven days" : Gems(item), new Vector2(220, 44), vip ? 18 : 26);
         detail.Color = UiPalette.TextDark;
         detail.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 94), new Vector2(220, 44));
