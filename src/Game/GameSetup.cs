@@ -13,6 +13,7 @@ public static class GameSetup
     public static string Install(Runtime runtime)
     {
         runtime.Scenes.Register(SandboxScene, _ => BuildSandbox(runtime));
+        Scenes.EconomyLabScene.Register(runtime);
         Monetisation.MonetisationSetup.Install(runtime);
         Scenes.ShopLabScene.Register(runtime);
         return SandboxScene;

@@ -8,26 +8,52 @@ namespace Tovlabrin.Game.Economy;
 /// <summary>Shows a balance in a text and follows every change of it while switched on.</summary>
 public sealed class BalanceCounter : Behaviour
 {
-    private IntVar? _listeningTo;
+    private IntVar? _variable;
+    private Text? _label;
+    private bool _listening;
 
-    public IntVar? Variable { get; set; }
-    public Text? Label { get; set; }
-
-    protected override void OnEnable()
+    public IntVar? Variable
     {
-        _listeningTo = Variable;
-        _listeningTo?.OnValueChanged.AddListener(Show);
-        if (_listeningTo is not null) Show(_listeningTo.Value);
+        get => _variable;
+        set
+        {
+            Unlisten();
+            _variable = value;
+            if (IsActiveAndEnabled) Listen();
+        }
     }
 
-    protected override void OnDisable()
+    public Text? Label
     {
-        _listeningTo?.OnValueChanged.RemoveListener(Show);
-        _listeningTo = null;
+        get => _label;
+        set
+        {
+            _label = value;
+            if (_variable is not null) Show(_variable.Value);
+        }
+    }
+
+    protected override void OnEnable() => Listen();
+
+    protected override void OnDisable() => Unlisten();
+
+    private void Listen()
+    {
+        if (_variable is null || _listening) return;
+        _variable.OnValueChanged.AddListener(Show);
+        _listening = true;
+        Show(_variable.Value);
+    }
+
+    private void Unlisten()
+    {
+        if (!_listening) return;
+        _variable!.OnValueChanged.RemoveListener(Show);
+        _listening = false;
     }
 
     private void Show(int value)
     {
-        if (IsAlive(Label)) Label!.Content = value.ToString("N0", CultureInfo.InvariantCulture);
+        if (IsAlive(_label)) _label!.Content = value.ToString("N0", CultureInfo.InvariantCulture);
     }
 }

@@ -11,8 +11,18 @@ public sealed class EconomyLabInventoryList : Behaviour
     public const float RowHeight = 56;
 
     private ItemManager? _listeningTo;
+    private ItemManager? _itemManager;
 
-    public ItemManager? ItemManager { get; set; }
+    public ItemManager? ItemManager
+    {
+        get => _itemManager;
+        set
+        {
+            OnDisable();
+            _itemManager = value;
+            if (IsActiveAndEnabled) OnEnable();
+        }
+    }
 
     /// <summary>Where the rows go (a scroll view's content).</summary>
     public RectTransform? Content { get; set; }
@@ -24,6 +34,7 @@ public sealed class EconomyLabInventoryList : Behaviour
 
     protected override void OnEnable()
     {
+        if (_listeningTo is not null) return;
         _listeningTo = ItemManager;
         _listeningTo?.OnChangeItems.AddListener(Rebuild);
         Rebuild();

@@ -168,8 +168,8 @@ public static class EconomyLabScene
         empty.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(420, 40));
 
         var list = panel.SceneObject.AddComponent<EconomyLabInventoryList>();
-        list.ItemManager = itemManager;
         list.Content = scroll.Content;
         list.EmptyNote = empty;
+        list.ItemManager = itemManager;
     }
 }

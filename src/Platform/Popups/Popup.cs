@@ -100,27 +100,22 @@ public class Popup : UiBehaviour
         Closed.Invoke();
     }
 
-    private Tween Fade(float alpha, float seconds, Ease ease)
-    {
-        var group = Group;
-        return Tween.To(() => group.Alpha, v => group.Alpha = v, alpha, seconds, ease, group).SetUnscaled();
-    }
+    private Tween Fade(float alpha, float seconds, Ease ease) => Group.FadeTo(alpha, seconds, ease).SetUnscaled();
 
     private void FadeDim(float alpha, float seconds)
     {
-        if (Dim is not { IsDestroyed: false } dim) return;
-        Tween.To(() => dim.Color.A, v => dim.Color = dim.Color with { A = v }, alpha, seconds, Ease.Linear, dim).SetUnscaled();
+        if (Dim is { IsDestroyed: false } dim) dim.FadeTo(alpha, seconds, Ease.Linear).SetUnscaled();
     }
 
     private void SetDimAlpha(float alpha)
     {
-        if (Dim is { IsDestroyed: false } dim) dim.Color = dim.Color with { A = alpha };
+        if (Dim is { IsDestroyed: false } dim) dim.Alpha = alpha;
     }
 
     private void StopAnimations()
     {
         Transform.StopTweens();
-        Tween.StopTweensOf(Group);
-        if (Dim is { IsDestroyed: false } dim) Tween.StopTweensOf(dim);
+        Group.StopTweens();
+        if (Dim is { IsDestroyed: false } dim) dim.StopTweens();
     }
 }
