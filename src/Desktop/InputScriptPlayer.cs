@@ -30,7 +30,7 @@ public sealed class InputScriptPlayer
     }
 
     /// <summary>True once every step has run and nothing is held.</summary>
-    public bool IsFinished => _next >= _steps.Count && !_releaseClick && _heldKey is null && _runtime.Time.UnscaledTime + Tolerance >= _blockedUntil;
+    public bool IsFinished => _next >= _steps.Count && _waitingFor is null && !_releaseClick && _heldKey is null && _runtime.Time.UnscaledTime + Tolerance >= _blockedUntil;
 
     /// <summary>Why the script stopped the run, or null while all is well.</summary>
     public string? Failure { get; private set; }
@@ -57,11 +57,26 @@ public sealed class InputScriptPlayer
             _heldKey = null;
             return;
         }
+        if (_waitingFor is { } pending)
+        {
+            if (!Satisfied(pending))
+            {
+                if (now > _waitDeadline)
+                    Failure = $"Input script line {pending.Line}: {(pending.IsScene ? "scene" : "object")} '{pending.Name}' did not appear within {pending.TimeoutSeconds:0.#} s.";
+                return;
+            }
+            _waitingFor = null;
+        }
         while (_next < _steps.Count)
         {
             var step = _steps[_next++];
             switch (step)
             {
+                case WaitForStep f:
+                    if (Satisfied(f)) break;
+                    _waitingFor = f;
+                    _waitDeadline = now + f.TimeoutSeconds;
+                    return;
                 case WaitStep w:
                     _blockedUntil = now + w.Seconds;
                     if (now + Tolerance < _blockedUntil) return;
@@ -98,6 +113,14 @@ public sealed class InputScriptPlayer
             }
         }
     }
+
+    private WaitForStep? _waitingFor;
+    private double _waitDeadline;
+
+    private bool Satisfied(WaitForStep step) =>
+        step.IsScene
+            ? _runtime.Scenes.ActiveScene.Name == step.Name
+            : UiSystem.Of(_runtime).FindClickPoint(step.Name) is not null || _runtime.Scenes.FindObject(step.Name) is { } o && o.GetComponent<RectTransform>() is null;
 
     private void Click(Vector2 point)
     {

@@ -51,6 +51,8 @@ public class InputScriptTests
     [InlineData("type", "type needs the text")]
     [InlineData("screenshot", "screenshot needs a file name")]
     [InlineData("expect-scene", "expect-scene needs one scene name")]
+    [InlineData("wait-for", "wait-for needs a name")]
+    [InlineData("wait-scene Home soon", "'soon' is not a number")]
     public void Bad_lines_are_refused_naming_the_file_and_line(string line, string expected)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("wait 1\n" + line, "demo.txt"));
@@ -134,6 +136,8 @@ public class InputScriptTests
     [InlineData("click Ghost", "line 1: there is no active object named 'Ghost'")]
     [InlineData("click Behind", "line 1: 'Behind' is not on screen")]
     [InlineData("wait 0\nexpect-scene Elsewhere", "line 2: expected scene 'Elsewhere' but 'Here' is active")]
+    [InlineData("wait-for Ghost 0.1", "line 1: object 'Ghost' did not appear within 0.1 s")]
+    [InlineData("wait-scene Elsewhere 0.1", "line 1: scene 'Elsewhere' did not appear within 0.1 s")]
     public void Failed_steps_stop_the_script_with_the_line(string script, string expected)
     {
         using var f = new RenderFixture();
@@ -144,9 +148,27 @@ public class InputScriptTests
         });
         f.Runtime.Scenes.LoadScene("Here");
 
-        var (_, player) = Play(f, script + "\nkey Space", 3);
+        var (_, player) = Play(f, script + "\nkey Space", 10);
 
         Assert.Contains(expected, player.Failure);
+    }
+
+    [Fact]
+    public void Wait_for_holds_the_script_until_the_object_exists()
+    {
+        using var f = new RenderFixture();
+        var player = new InputScriptPlayer(f.Runtime, InputScript.Parse("wait-for Later 5\nwait-scene Untitled"));
+        for (int n = 0; n < 5; n++)
+        {
+            player.BeforeFrame();
+            f.Runtime.Step(1f / 60f);
+        }
+        Assert.False(player.IsFinished);
+        new SceneObject("Later");
+        player.BeforeFrame();
+        f.Runtime.Step(1f / 60f);
+        Assert.True(player.IsFinished);
+        Assert.Null(player.Failure);
     }
 
     [Fact]
