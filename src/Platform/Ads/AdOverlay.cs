@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Tweening;
 using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Platform.Ads;
@@ -23,7 +24,11 @@ public sealed class AdOverlay : Behaviour
     private static readonly Color Accent = Color.FromBytes(0xFF, 0xC9, 0x28);
     private static readonly Color SoftText = Color.FromBytes(0xC9, 0xC2, 0xE0);
 
+    /// <summary>The ad fades in on real time: the game's own time stands still under it.</summary>
+    public const float FadeInSeconds = 0.2f;
+
     private SceneObject _screen = null!;
+    private CanvasGroup _fade = null!;
     private Text _unit = null!;
     private Text _countdown = null!;
     private Text _status = null!;
@@ -63,6 +68,7 @@ public sealed class AdOverlay : Behaviour
         screen.Shadow = false;
         screen.RectTransform.StretchToParent();
         _screen = screen.SceneObject;
+        _fade = _screen.AddComponent<CanvasGroup>();
 
         var title = Widgets.Label(screen.Transform, "AdTitle", AdPresentation.Title, new Vector2(600, 60), 40);
         title.Color = Color.White;
@@ -133,7 +139,16 @@ public sealed class AdOverlay : Behaviour
         var presentation = Runtime.TryGetService<MobileAds>(out var ads) ? ads.CurrentPresentation : null;
         if (presentation is { IsClosed: true }) presentation = null;
         _shown = presentation;
-        if (_screen.ActiveSelf != (presentation is not null)) _screen.SetActive(presentation is not null);
+        if (_screen.ActiveSelf != (presentation is not null))
+        {
+            _screen.SetActive(presentation is not null);
+            if (presentation is not null)
+            {
+                _fade.StopTweens();
+                _fade.Alpha = 0;
+                _fade.FadeTo(1, FadeInSeconds, Ease.OutQuad).SetUnscaled();
+            }
+        }
         if (presentation is null) return;
 
         _unit.Content = $"{ads!.NetworkName} · {presentation.AdUnitId}";

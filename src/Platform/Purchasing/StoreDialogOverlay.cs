@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Tweening;
 using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Platform.Purchasing;
@@ -17,7 +18,12 @@ public sealed class StoreDialogOverlay : Behaviour
     public const string BuyButtonName = "StoreBuyButton";
     public const string CancelButtonName = "StoreCancelButton";
 
+    /// <summary>How long the dialog takes to open: a quick scale and fade, on real time.</summary>
+    public const float OpenSeconds = 0.2f;
+
     private SceneObject _screen = null!;
+    private CanvasGroup _fade = null!;
+    private Transform _panel = null!;
     private Text _title = null!;
     private Text _description = null!;
     private Text _price = null!;
@@ -50,9 +56,11 @@ public sealed class StoreDialogOverlay : Behaviour
         dimmer.Color = new Color(0.1f, 0.08f, 0.15f, 0.55f);
         dimmer.RectTransform.StretchToParent();
         _screen = dimmer.SceneObject;
+        _fade = _screen.AddComponent<CanvasGroup>();
 
         var panel = Widgets.Panel(dimmer.Transform, "StoreDialog", new Vector2(560, 380));
         panel.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(560, 380));
+        _panel = panel.Transform;
 
         var store = Widgets.Label(panel.Transform, "StoreName", "Simulated Store", new Vector2(500, 30), 18);
         store.Color = UiPalette.Placeholder;
@@ -80,13 +88,27 @@ public sealed class StoreDialogOverlay : Behaviour
 
     protected override void OnFrame() => Refresh();
 
+    private void Open()
+    {
+        _fade.StopTweens();
+        _panel.StopTweens();
+        _fade.Alpha = 0;
+        _panel.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        _fade.FadeTo(1, OpenSeconds, Ease.OutQuad).SetUnscaled();
+        _panel.ScaleTo(Vector3.One, OpenSeconds, Ease.OutBack).SetUnscaled();
+    }
+
     /// <summary>Brings the dialog in line with the store; the frame does this, tests may call it at once.</summary>
     public void Refresh()
     {
         var dialog = Runtime.TryGetService<StandardPurchasingModule>(out var store) ? store.CurrentDialog : null;
         if (dialog is { IsOpen: false }) dialog = null;
         _shown = dialog;
-        if (_screen.ActiveSelf != (dialog is not null)) _screen.SetActive(dialog is not null);
+        if (_screen.ActiveSelf != (dialog is not null))
+        {
+            _screen.SetActive(dialog is not null);
+            if (dialog is not null) Open();
+        }
         if (dialog is null) return;
         _title.Content = dialog.Title;
         _description.Content = dialog.Description;

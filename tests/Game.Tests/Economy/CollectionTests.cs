@@ -235,6 +235,7 @@ public class CollectionTextTests
     [InlineData(2.1f, "3")]
     [InlineData(4f, "4")]
     [InlineData(-2.5f, "-2")]
+    [InlineData(-0.5f, "0")]
     [InlineData(0.0001f, "1")]
     public void FloatToText_rounds_up_to_a_whole_number_on_every_text_it_has(float value, string shown)
     {

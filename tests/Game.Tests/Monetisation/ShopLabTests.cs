@@ -35,6 +35,13 @@ internal sealed class ShopLab : IDisposable
     public ShopTile Tile(SkuName sku) => Shop.Tiles.First(t => t.Item.skuName == sku && t.Item.payoutSubtype != PayoutSubtype.VIP_WEEKLY_SUBSCRIPTION);
     public ShopTile Vip => Shop.Tiles.First(t => t.Item.payoutSubtype == PayoutSubtype.VIP_WEEKLY_SUBSCRIPTION);
 
+    /// <summary>Taps a shop tile's button and waits for the store's dialog to open.</summary>
+    public void Buy(string button)
+    {
+        Assert.True(Click(button));
+        Runtime.StepSeconds(StoreDialogOverlay.OpenSeconds + 0.05f);
+    }
+
     /// <summary>Presses and releases the pointer over the element; false when it is not on screen.</summary>
     public bool Click(string name)
     {
@@ -95,7 +102,7 @@ public class ShopLabTests
         lab.Burst.ItemPopsEvent += (_, e) => pops.Add(e);
         var tileButton = lab.Tile(SkuName.GEM4_99).Button.Transform.Position;
 
-        Assert.True(lab.Click("BuyGEM4_99"));
+        lab.Buy("BuyGEM4_99");
         var dialog = lab.Runtime.Scenes.FindObjectOfType<StoreDialogOverlay>()!;
         Assert.Equal(("Sack of Gems", "$4.99"), (dialog.Shown!.Title, dialog.Shown.PriceText));
         Assert.True(lab.Click(StoreDialogOverlay.BuyButtonName));
@@ -117,7 +124,7 @@ public class ShopLabTests
         using var lab = new ShopLab();
         int before = lab.Gems;
 
-        lab.Click("BuyGEM0_99");
+        lab.Buy("BuyGEM0_99");
         Assert.True(lab.Click(StoreDialogOverlay.CancelButtonName));
         lab.Runtime.StepSeconds(3);
 
@@ -131,8 +138,8 @@ public class ShopLabTests
     {
         using var lab = new ShopLab();
 
-        lab.Click("BuyVIP");
-        lab.Click(StoreDialogOverlay.BuyButtonName);
+        lab.Buy("BuyVIP");
+        Assert.True(lab.Click(StoreDialogOverlay.BuyButtonName));
         lab.Runtime.StepFrames(3);
 
         Assert.Equal("Active", lab.Vip.Caption.Content);
@@ -153,11 +160,12 @@ public class ShopLabTests
         Assert.NotNull(overlay.Shown);
         Assert.Equal("5", countdown.Content);
         Assert.Equal(0, lab.Runtime.Time.TimeScale);
-        lab.Click(AdOverlay.CloseButtonName);
+        lab.Runtime.StepSeconds(AdOverlay.FadeInSeconds + 0.05f);
+        Assert.True(lab.Click(AdOverlay.CloseButtonName));
         Assert.NotNull(overlay.Shown);
         Assert.False(close.Interactable);
 
-        lab.Runtime.StepSeconds(5);
+        lab.Runtime.StepSeconds(4.8f);
         Assert.True(close.Interactable);
         Assert.True(lab.Click(AdOverlay.CloseButtonName));
         lab.Runtime.Step();

@@ -18,7 +18,9 @@ public sealed class FloatToText : Behaviour
             Runtime.Log.Error($"{this} was given {value}, which is not a number it can show; it keeps showing what it showed.");
             return;
         }
-        NumberText.Show(text, textMesh, Math.Ceiling((double)value).ToString("0", CultureInfo.InvariantCulture));
+        // adding zero turns the -0 that rounding -0.5 up gives into 0, which is what a counter should show
+        double whole = Math.Ceiling((double)value) + 0.0;
+        NumberText.Show(text, textMesh, whole.ToString("0", CultureInfo.InvariantCulture));
     }
 }
 
