@@ -29,7 +29,9 @@ public static class GameSetup
         runtime.Scenes.Register(ShellHomeScene.Name, _ => ShellHomeScene.Build(runtime));
         // for looking at the renderer on its own: --scene Sandbox
         runtime.Scenes.Register(SandboxScene.Name, _ => SandboxScene.Build(runtime));
-        Scenes.EconomyLabScene.Register(runtime);
+        EconomyLabScene.Register(runtime);
+        Monetisation.MonetisationSetup.Install(runtime);
+        ShopLabScene.Register(runtime);
         return TitleScene.Name;
     }
 
