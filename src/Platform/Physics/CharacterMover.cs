@@ -21,7 +21,7 @@ public sealed class CharacterMover : CapsuleCollider
     private float _slopeLimit = 45f;
     private float _stepOffset = 0.3f;
     private float _skinWidth = 0.02f;
-    private readonly List<Collider> _nearby = new();
+    private List<Collider> _nearby = new();
 
     /// <summary>The steepest ground, in degrees, the mover walks up.</summary>
     public float SlopeLimit
@@ -134,6 +134,13 @@ public sealed class CharacterMover : CapsuleCollider
         Velocity = Vector3.Zero;
     }
 
+    private protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        _nearby = new List<Collider>();
+        IsGrounded = false;
+    }
+
     private protected override ConvexShape Shape
     {
         get
@@ -205,7 +212,11 @@ public sealed class CharacterMover : CapsuleCollider
         return collider is TerrainCollider ? Ground.BlockedByTerrain : Ground.BlockedBySolid;
     }
 
-    /// <summary>Pushes the capsule out of every solid it overlaps, a few rounds so corners settle.</summary>
+    /// <summary>
+    /// Pushes the capsule out of every solid it overlaps, a few rounds so corners settle. Walls push
+    /// it sideways only; what it presses on no higher than the step offset above its feet lifts it,
+    /// so it rides up onto a low step instead of stopping at it.
+    /// </summary>
     private Vector3 PushOut(PhysicsWorld world, Vector3 pos, ref CollisionFlags flags)
     {
         float cosLimit = CosLimit;
@@ -218,8 +229,18 @@ public sealed class CharacterMover : CapsuleCollider
             {
                 if (c.IsTrigger || c.SceneObject == SceneObject || c is TerrainCollider) continue;
                 if ((CollisionMask & (1 << c.SceneObject.Layer)) == 0 || !c.TryGetShape(out var other)) continue;
-                if (!shape.Penetration(other, out var normal, out float depth) || depth < 1e-5f) continue;
-                if (normal.Y >= cosLimit)
+                if (!shape.Penetration(other, out var normal, out float depth, out var contact) || depth < 1e-5f) continue;
+                if (normal.Y > 0 && contact.Y <= pos.Y + FootOffset.Y + _stepOffset)
+                {
+                    // ground or a low edge under the capsule: rise straight up until clear of it, losing no ground
+                    var core = Geometry.ClosestPointOnSegment(contact, shape.A, shape.B, out _);
+                    var across = new Vector3(contact.X - core.X, 0, contact.Z - core.Z).LengthSquared();
+                    normal = Vector3.UnitY;
+                    depth = MathF.Sqrt(MathF.Max(0, Radius * Radius - across)) - (core.Y - contact.Y);
+                    if (depth < 1e-5f) continue;
+                    flags |= CollisionFlags.Below;
+                }
+                else if (normal.Y >= cosLimit)
                 {
                     flags |= CollisionFlags.Below;
                 }

@@ -72,9 +72,10 @@ internal readonly struct ConvexShape
 
     /// <summary>
     /// How far this rounded shape (a capsule or sphere) sinks into <paramref name="other"/> and the
-    /// direction that pushes it out; false when they do not touch.
+    /// direction that pushes it out, with the point of <paramref name="other"/> it presses on; false
+    /// when they do not touch.
     /// </summary>
-    public bool Penetration(in ConvexShape other, out Vector3 normal, out float depth)
+    public bool Penetration(in ConvexShape other, out Vector3 normal, out float depth, out Vector3 contact)
     {
         normal = default;
         depth = 0;
@@ -82,6 +83,7 @@ internal readonly struct ConvexShape
         Vector3 mine, theirs;
         if (other.IsBox) Geometry.ClosestPointsSegmentBox(A, B, other, out mine, out theirs);
         else Geometry.ClosestPointsSegmentSegment(A, B, other.A, other.B, out mine, out theirs);
+        contact = theirs;
         var gap = mine - theirs;
         float dist = gap.Length();
         if (dist >= reach) return false;
