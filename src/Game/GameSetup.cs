@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovlabrin.Game.Scenes;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Rendering;
 
@@ -13,6 +14,7 @@ public static class GameSetup
     public static string Install(Runtime runtime)
     {
         runtime.Scenes.Register(SandboxScene, _ => BuildSandbox(runtime));
+        OutdoorScenes.Register(runtime);
         return SandboxScene;
     }
 

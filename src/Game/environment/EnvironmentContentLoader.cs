@@ -51,7 +51,7 @@ public static class EnvironmentContentLoader
         {
             string path = $"spawners[{i}]";
             var e = elements[i];
-            if (!reader.Object(e, path, "name", "type", "epoch", "count", "size", "lowerOffset", "offset", "maxSteepAngle", "templates")) continue;
+            if (!reader.Object(e, path, "name", "type", "epoch", "count", "size", "lowerOffset", "offset", "maxSteepAngle", "navigationObstacle", "templates")) continue;
             int before = reader.Problems.Count;
             var name = reader.String(e, path, "name");
             var type = reader.Enum<EnvironmentType>(e, path, "type");
@@ -61,6 +61,12 @@ public static class EnvironmentContentLoader
             var lower = reader.Float(e, path, "lowerOffset", -10f, 10f);
             var upper = reader.Float(e, path, "offset", -10f, 10f);
             var steep = reader.Float(e, path, "maxSteepAngle", 0f, 90f);
+            bool? obstacle = null;
+            if (reader.Field(e, path, "navigationObstacle") is { } flag)
+            {
+                if (flag.ValueKind is JsonValueKind.True or JsonValueKind.False) obstacle = flag.GetBoolean();
+                else reader.Report(path + ".navigationObstacle", "expected true or false");
+            }
             if (lower is { } l && upper is { } u && l > u) reader.Report(path + ".offset", $"must not be below lowerOffset ({l}), found {u}");
             var templates = new List<string>();
             var names = reader.Array(e, path, "templates");
@@ -73,7 +79,7 @@ public static class EnvironmentContentLoader
                 else templates.Add(names[t].GetString()!);
             }
             if (reader.Problems.Count > before) continue;
-            specs.Add(new ObjectsSpawnerSpec(name!, type!.Value, epoch!.Value, count!.Value, size!.Value, lower!.Value, upper!.Value, steep!.Value, templates));
+            specs.Add(new ObjectsSpawnerSpec(name!, type!.Value, epoch!.Value, count!.Value, size!.Value, lower!.Value, upper!.Value, steep!.Value, obstacle!.Value, templates));
         }
         return specs;
     });

@@ -42,4 +42,4 @@ public sealed class EnvironmentLooks
 
 /// <summary>One objects spawner as the forest file describes it.</summary>
 public sealed record ObjectsSpawnerSpec(string Name, EnvironmentType Type, EnvironmentEpoch Epoch, int Count, float Size,
-    float LowerOffset, float Offset, float MaxSteepAngle, IReadOnlyList<string> Templates);
+    float LowerOffset, float Offset, float MaxSteepAngle, bool NavigationObstacle, IReadOnlyList<string> Templates);

@@ -111,7 +111,7 @@ public sealed class AIController : Behaviour
     {
         var t = Transform;
         var position = t.Position;
-        if (!PhysicsWorld.For(Runtime).Raycast(position, -t.Up, out var hit, float.PositiveInfinity, _terrainMask)) return;
+        if (!GroundBelow(position, -t.Up, out var hit)) return;
 
         if (agent is { Speed: > 0f })
         {
@@ -121,5 +121,25 @@ public sealed class AIController : Behaviour
             t.Rotation = Quaternion.Slerp(t.Rotation, wanted, Math.Clamp(Runtime.Time.DeltaTime * 1.5f, 0f, 1f));
         }
         t.Position = new Vector3(position.X, position.Y - hit.Distance, position.Z);
+    }
+
+    /// <summary>
+    /// The nearest hit on the "Terrain" layer along the ray. The layer holds the height-field
+    /// ground, so its colliders are asked directly: thirty creatures a frame would otherwise pay
+    /// for bringing every tree's collider up to date on each ray.
+    /// </summary>
+    private bool GroundBelow(Vector3 origin, Vector3 direction, out RaycastHit nearest)
+    {
+        nearest = default;
+        bool found = false;
+        var ray = new Ray(origin, direction);
+        foreach (var ground in PhysicsWorld.For(Runtime).Terrains)
+        {
+            if ((_terrainMask & (1 << ground.Layer)) == 0 || !ground.Raycast(ray, float.PositiveInfinity, out var hit)) continue;
+            if (found && hit.Distance >= nearest.Distance) continue;
+            nearest = hit;
+            found = true;
+        }
+        return found;
     }
 }
