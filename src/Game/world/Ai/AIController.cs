@@ -25,6 +25,7 @@ public sealed class AIController : Behaviour
     public AISpawner? parentSpawner;
 
     private int _terrainMask;
+    private Sequence? _stuckCheck;
 
     /// <summary>Where the creature was last placed.</summary>
     public Vector3 SpawnPosition { get; set; }
@@ -66,7 +67,12 @@ public sealed class AIController : Behaviour
         StartSequence(WalkAfter(Runtime.Random.Range(info.minIdleTime, info.maxIdleTime)));
     }
 
-    public void PerformStuckCheck() => StartSequence(StuckCheckAfter(maxStuckTime));
+    /// <summary>Checks once, <see cref="maxStuckTime"/> from now, that the creature got away; a check still waiting starts over.</summary>
+    public void PerformStuckCheck()
+    {
+        StopSequence(_stuckCheck);
+        _stuckCheck = StartSequence(StuckCheckAfter(maxStuckTime));
+    }
 
     public void RespawnIfStuck()
     {
@@ -103,6 +109,8 @@ public sealed class AIController : Behaviour
     private IEnumerable<Wait> StuckCheckAfter(float seconds)
     {
         yield return Wait.Seconds(seconds);
+        // done waiting: a respawn from here arms a fresh check rather than stopping this one mid-step
+        _stuckCheck = null;
         RespawnIfStuck();
     }
 
