@@ -23,6 +23,7 @@ public sealed class NavAgent : Behaviour
     private Vector3 _destination;
     private bool _hasDestination;
     private int _pathVersion;
+    private NavGrid? _pathGrid;
     private float _currentSpeed;
 
     internal NavSurface? Surface;
@@ -142,7 +143,7 @@ public sealed class NavAgent : Behaviour
             throw new InvalidOperationException($"SetDestination can only be called on an active agent that stands on a navigation surface ('{Name}').");
         var world = NavigationWorld.For(Runtime);
         world.Refresh();
-        var grid = Surface!.Baked();
+        var grid = Surface!.TryBaked() ?? throw new InvalidOperationException($"The navigation surface under '{Name}' has nothing to walk on.");
         if (!grid.Sample(target, _placementTolerance, AreaMask, out var snapped, out _, out int goal)) return false;
         if (!grid.Sample(Transform.Position, _placementTolerance, AreaMask, out _, out _, out int here)) return false;
         if (grid.RegionOf(here) != grid.RegionOf(goal)) return false;
@@ -183,9 +184,10 @@ public sealed class NavAgent : Behaviour
             ResetPath();
         }
         if (!EnsurePlaced()) return;
-        var grid = Surface!.Baked();
+        var grid = Surface!.TryBaked();
+        if (grid is null) return;
         if (PathPending) Plan(grid);
-        else if (_corners.Count > 0 && _pathVersion != grid.Version) Recheck(grid);
+        else if (_corners.Count > 0 && (grid != _pathGrid || _pathVersion != grid.Version)) Recheck(grid);
 
         if (_corners.Count == 0 || IsStopped || HasArrived || dt <= 0)
         {
@@ -249,6 +251,7 @@ public sealed class NavAgent : Behaviour
     {
         base.ResetAfterClone();
         _corners = new List<Vector3>();
+        _pathGrid = null;
         Surface = null;
         _next = 0;
         PathPending = false;
@@ -271,6 +274,7 @@ public sealed class NavAgent : Behaviour
         _corners.Clear();
         _next = 0;
         _pathVersion = grid.Version;
+        _pathGrid = grid;
         if (!grid.Sample(Transform.Position - new Vector3(0, BaseOffset, 0), _placementTolerance, AreaMask, out var start, out _, out _)
             || !grid.Sample(_destination, _placementTolerance, AreaMask, out var end, out _, out _)
             || !grid.FindPath(start, end, AreaMask, _corners))
@@ -288,6 +292,7 @@ public sealed class NavAgent : Behaviour
     private void Recheck(NavGrid grid)
     {
         _pathVersion = grid.Version;
+        _pathGrid = grid;
         var from = Transform.Position;
         for (int i = _next; i < _corners.Count; i++)
         {

@@ -21,6 +21,7 @@ public sealed class NavSurface : Behaviour
     private List<(Vector3 Center, Vector2 HalfSize, int Area)> _paint = new();
     private int _bakedFieldVersion;
     private Vector3 _bakedOrigin;
+    private bool _reportedMissingField;
 
     internal NavGrid? Grid;
 
@@ -113,6 +114,27 @@ public sealed class NavSurface : Behaviour
     {
         if (Grid is null || NeedsRebake) Bake();
         return Grid!;
+    }
+
+    /// <summary>
+    /// The grid, baked first when due; null while there is no field to bake from. The navigation
+    /// step calls this every frame, so a surface set up without heights says so once and waits for
+    /// them instead of stopping the frame.
+    /// </summary>
+    internal NavGrid? TryBaked()
+    {
+        if (Grid is not null && !NeedsRebake) return Grid;
+        if (_field is null && GetComponent<TerrainCollider>() is not { HasField: true })
+        {
+            if (!_reportedMissingField)
+            {
+                _reportedMissingField = true;
+                Runtime.Log.Error($"The navigation surface of '{Name}' has no height field and no terrain collider to take one from.");
+            }
+            return null;
+        }
+        Bake();
+        return Grid;
     }
 
     internal bool NeedsRebake

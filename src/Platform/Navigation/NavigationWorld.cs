@@ -55,7 +55,8 @@ public sealed class NavigationWorld : IFrameSystem
         bool found = false;
         foreach (var surface in _surfaces)
         {
-            var grid = surface.Baked();
+            var grid = surface.TryBaked();
+            if (grid is null) continue;
             if (!grid.Sample(point, found ? MathF.Min(maxDistance, hit.Distance) : maxDistance, areaMask, out var p, out float d, out int cell)) continue;
             if (found && d >= hit.Distance) continue;
             hit = new NavHit(p, d, grid.AreaOf(cell), surface);
@@ -81,8 +82,7 @@ public sealed class NavigationWorld : IFrameSystem
     /// <summary>Brings the surfaces and the obstacles' carving up to date now.</summary>
     public void Refresh()
     {
-        foreach (var surface in _surfaces)
-            if (surface.NeedsRebake) surface.Bake();
+        foreach (var surface in _surfaces) surface.TryBaked();
         bool all = _allObstaclesDirty;
         _allObstaclesDirty = false;
         foreach (var o in _obstacles)

@@ -148,8 +148,14 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Colliders whose bounds meet <paramref name="bounds"/>, with the index brought up to date first.</summary>
     internal void Candidates(in Bounds bounds, List<Collider> into)
     {
-        into.Clear();
         Sync();
+        CandidatesAsIndexed(bounds, into);
+    }
+
+    /// <summary>The same without re-checking what moved: for a batch of queries right after a sync.</summary>
+    internal void CandidatesAsIndexed(in Bounds bounds, List<Collider> into)
+    {
+        into.Clear();
         _grid.Query(bounds, NextStamp(), into);
     }
 

@@ -32,7 +32,8 @@ internal sealed class TriggerTracker
         {
             var trigger = colliders[i];
             if (!trigger.IsTrigger || !trigger.TryGetShape(out var shape)) continue;
-            world.Candidates(shape.Bounds, _candidates);
+            // the world synced its index just before this step and nothing moves during it
+            world.CandidatesAsIndexed(shape.Bounds, _candidates);
             foreach (var other in _candidates)
             {
                 if (other == trigger || other.SceneObject == trigger.SceneObject || !other.TryGetShape(out var otherShape)) continue;

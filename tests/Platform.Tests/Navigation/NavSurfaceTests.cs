@@ -39,6 +39,31 @@ public class NavSurfaceTests
     }
 
     [Fact]
+    public void Changed_heights_are_baked_again_and_a_surface_without_heights_waits_for_them()
+    {
+        using var f = new NavFixture();
+        var agent = f.Agent(new Vector3(20, 0, 30));
+        f.Runtime.Step();
+        agent.SetDestination(new Vector3(40, 0, 30));
+        f.Runtime.Step();
+        var field = f.Surface.GetComponent<TerrainCollider>()!.Field;
+        for (int i = 28; i <= 32; i++)
+        for (int j = 0; j <= 100; j++)
+            field[i, j] = i % 2 * 3; // a corrugated band across the field, far too steep to walk
+        f.Runtime.Step();
+
+        Assert.False(f.Surface.IsWalkable(new Vector3(30.5f, 0, 30.5f)));
+        Assert.False(agent.HasPath); // planned again on the new cells: nothing reaches the far side now
+        Assert.Equal(NavPathStatus.Invalid, agent.PathStatus);
+
+        var bare = new SceneObject("bare").AddComponent<NavSurface>();
+        f.Runtime.StepFrames(3);
+        Assert.False(bare.IsBaked);
+        Assert.Single(f.Runtime.Log.Messages(LogLevel.Error), m => m.Contains("'bare'"));
+        Assert.Throws<InvalidOperationException>(() => bare.IsWalkable(Vector3.Zero));
+    }
+
+    [Fact]
     public void Sample_position_finds_the_nearest_walkable_point_within_the_radius_and_nothing_beyond()
     {
         using var f = new NavFixture();
