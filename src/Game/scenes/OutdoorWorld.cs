@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tovlabrin.Game.Characters;
 using Tovlabrin.Game.Environments;
 using Tovlabrin.Game.World;
+using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Rendering;
 using Tovlabrin.Platform.UI;
@@ -68,6 +70,17 @@ public static class OutdoorWorld
         var player = new SceneObject("Player Spawn").AddComponent<SpawnManager>();
         player.dragonDatabase = OutdoorCreatures.Visible(kinds);
         player.cam = camera.SceneObject;
+        player.createPlayer = (database, record, at) => PlayerCreature.Create(database, record, at, Quaternion.Identity);
+        var follow = camera.SceneObject.AddComponent<ThirdPersonCamera>();
+        // the view starts where the spawner puts the camera: 3 up and 6 behind
+        follow.Distance = player.cameraSpawnOffset.Length();
+        follow.Pitch = MathF.Atan2(player.cameraSpawnOffset.Y, -player.cameraSpawnOffset.Z) * 180f / MathF.PI;
+        follow.TargetOffset = Vector3.Zero;
+        player.onPlayerSpawned.AddListener(creature =>
+        {
+            follow.Target = creature.Transform;
+            follow.SnapToTarget();
+        });
         player.environmentSpawnManager = dressing;
         new SceneObject("Time Scale").AddComponent<TimeScaleController>();
 

@@ -31,8 +31,11 @@ public class OutdoorWorldTests
         });
         var player = world.Player.player!;
         Assert.True(Vector3.Distance(new Vector3(500, OutdoorTerrain.Height(500, 500) + 0.33f, 500), world.Player.spawnPosition) < 1e-3f);
-        Assert.Single(runtime.Scenes.FindObjectsOfType<MeshRenderer>(), r => r.SceneObject == player);
+        Assert.NotNull(player.GetComponent<Tovlabrin.Platform.Character.ThirdPersonController>());
+        Assert.Contains(player.GetComponentsInChildren<MeshRenderer>(), r => r.GetComponent<DragonModel>() is not null);
+        Assert.Single(runtime.Scenes.FindObjectsOfType<Tovlabrin.Platform.Character.ThirdPersonController>());
         Assert.Same(world.Camera, Camera.MainOf(runtime));
+        Assert.Same(player.Transform, world.Camera.GetComponent<Tovlabrin.Platform.Character.ThirdPersonCamera>()!.Target);
     }
 
     [Fact]

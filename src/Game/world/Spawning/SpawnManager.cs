@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovlabrin.Game.Characters;
 using Tovlabrin.Game.Environments;
 using Tovlabrin.Game.Profile;
 using Tovlabrin.Platform.Engine;
@@ -22,14 +23,28 @@ public sealed class SpawnManager : Behaviour
     public EnvironmentSpawnManager? environmentSpawnManager;
     public SceneObject? player;
 
+    /// <summary>
+    /// Makes the player's creature from its kind, record and position; scene data sets it to give
+    /// the model its controller. Without it the kind's model for the stage is copied as it is.
+    /// </summary>
+    public Func<DragonDatabase, RPGCharacter, Vector3, SceneObject>? createPlayer;
+
+    /// <summary>Raised with the creature each time one is placed, so the camera and the interface can follow it.</summary>
+    public GameEvent<SceneObject> onPlayerSpawned = new();
+
     protected override void OnSceneStart() => PlaceOnGround();
 
     /// <summary>For the scene's respawn button: a new environment and the creature placed afresh.</summary>
     public void Respawn()
     {
         environmentSpawnManager?.Respawn();
-        // the creature made before would otherwise stay behind as a second player
-        if (SceneObject.IsAlive(player)) SceneObject.Destroy(player);
+        // the creature made before would otherwise stay behind as a second player; hidden at once,
+        // its body no longer stands where the ground is looked for
+        if (SceneObject.IsAlive(player))
+        {
+            player!.SetActive(false);
+            SceneObject.Destroy(player);
+        }
         PlaceOnGround();
     }
 
@@ -51,9 +66,12 @@ public sealed class SpawnManager : Behaviour
             Runtime.Log.Error($"The player's creature couldn't be placed: the kind '{kind.Name}' has no model for stage {character.evolveStage}.");
             return;
         }
-        player = kind.DragonTemplates[character.evolveStage].Create(position, Quaternion.Identity);
+        player = createPlayer is null
+            ? kind.DragonTemplates[character.evolveStage].Create(position, Quaternion.Identity)
+            : createPlayer(dragonDatabase, character, position);
         cameraSpawnPos = position + cameraSpawnOffset;
         if (SceneObject.IsAlive(cam)) cam!.Transform.Position = cameraSpawnPos;
+        onPlayerSpawned.Invoke(player);
     }
 
     protected override void OnAfterFrame()
