@@ -12,6 +12,9 @@ public sealed class DayTimeLight : Behaviour
     public Light? sun;
     public EnvironmentLooks? looks;
 
+    /// <summary>Materials that take the ground's tint for the time of day, so scenery dims with it.</summary>
+    public List<Material> tinted = new();
+
     protected override void OnCreate() => EnvironmentEvents.Singleton.RegisterTimeChangedAction(OnTimeChanged);
 
     private void OnTimeChanged()
@@ -25,5 +28,6 @@ public sealed class DayTimeLight : Behaviour
             sun.Intensity = look.SunIntensity;
         }
         Runtime.Service<RenderSettings>().AmbientLight = look.Ambient;
+        foreach (var material in tinted) material.Color = look.TerrainTint;
     }
 }

@@ -16,6 +16,9 @@ public sealed class EnvironmentSpawnManager : Behaviour
     public AISpawner[] aiSpawners = Array.Empty<AISpawner>();
     public GroundSelector? groundSelector;
 
+    /// <summary>Raised once the objects stand where they will stay: after the first showing and after every respawn.</summary>
+    public GameEvent onDressed = new();
+
     protected override void OnSceneStart()
     {
         foreach (var spawner in objectsSpawners)
@@ -23,6 +26,7 @@ public sealed class EnvironmentSpawnManager : Behaviour
             spawner.Spawn();
             if (spawner.MatchesCurrentEnvironment) spawner.SetAllActive();
         }
+        onDressed.Invoke();
     }
 
     public void Respawn()
@@ -48,5 +52,6 @@ public sealed class EnvironmentSpawnManager : Behaviour
             }
         }
         foreach (var spawner in aiSpawners) spawner.RespawnAll();
+        onDressed.Invoke();
     }
 }

@@ -21,13 +21,14 @@ public static class OutdoorGrounds
         {
             Ground("Pebble Ground", Pebbles(stone), material),
             Ground("Stone Circle Ground", StoneCircle(stone), material),
-            Ground("Log Circle Ground", LogCircle(bark, stone), material),
+            // the old fire lies a few steps ahead of the spawn point, not under the player's feet
+            Ground("Log Circle Ground", LogCircle(bark, stone), material, ahead: 8f),
         };
     }
 
-    private static SceneObject Ground(string name, Mesh mesh, Material material)
+    private static SceneObject Ground(string name, Mesh mesh, Material material, float ahead = 0f)
     {
-        var centre = OutdoorTerrain.Centre;
+        var centre = OutdoorTerrain.Centre + new Vector2(0f, ahead);
         var o = new SceneObject(name);
         o.Transform.Position = new Vector3(centre.X, OutdoorTerrain.Height(centre.X, centre.Y), centre.Y);
         var renderer = o.AddComponent<MeshRenderer>();

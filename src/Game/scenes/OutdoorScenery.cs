@@ -28,6 +28,9 @@ public sealed class OutdoorScenery
 
     public OutdoorScenery(EnvironmentLooks looks) => _looks = looks;
 
+    /// <summary>The one material every piece of scenery wears: colours come with the meshes.</summary>
+    public Material Material => _material;
+
     /// <summary>The templates of a shape in a season's colours ("All" seasons wear spring's).</summary>
     public Template[] TemplatesFor(string shape, EnvironmentEpoch epoch)
     {
@@ -179,8 +182,8 @@ public sealed class OutdoorScenery
         (float X, float Z)[] spots = { (0, 0), (0.35f, 0.1f), (-0.3f, 0.25f), (0.1f, -0.35f), (-0.2f, -0.2f), (0.3f, -0.25f) };
         foreach (var (x, z) in spots)
         {
-            b.Append(Primitives.Cone(0.12f, 0.35f, 4), At(x, 0.17f, z), leaf);
-            b.Append(Primitives.Sphere(0.1f, 5, 3), At(x, 0.38f, z), bloom);
+            b.Append(Primitives.Cone(0.12f, 0.35f, 3), At(x, 0.17f, z), leaf);
+            b.Append(Primitives.Sphere(0.1f, 4, 2), At(x, 0.38f, z), bloom);
         }
         return b.Build("Flowers");
     }

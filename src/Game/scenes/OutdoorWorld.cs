@@ -59,6 +59,10 @@ public static class OutdoorWorld
         dressing.environmentManager = environment;
         dressing.objectsSpawners = spawners;
         dressing.groundSelector = selector;
+        var batches = forest.AddComponent<OutdoorSceneryBatches>();
+        batches.spawners = spawners;
+        batches.material = scenery.Material;
+        dressing.onDressed.AddListener(batches.Rebuild);
 
         var creatures = new SceneObject("Creatures").AddComponent<AISpawner>();
         creatures.Transform.Position = new Vector3(OutdoorTerrain.Centre.X, 0f, OutdoorTerrain.Centre.Y);
@@ -72,10 +76,10 @@ public static class OutdoorWorld
         player.cam = camera.SceneObject;
         player.createPlayer = (database, record, at) => PlayerCreature.Create(database, record, at, Quaternion.Identity);
         var follow = camera.SceneObject.AddComponent<ThirdPersonCamera>();
-        // the view starts where the spawner puts the camera: 3 up and 6 behind
-        follow.Distance = player.cameraSpawnOffset.Length();
-        follow.Pitch = MathF.Atan2(player.cameraSpawnOffset.Y, -player.cameraSpawnOffset.Z) * 180f / MathF.PI;
-        follow.TargetOffset = Vector3.Zero;
+        // the view keeps where the spawner puts the camera, 3 up and 6 behind the feet, looking at the creature's middle
+        var fromMiddle = player.cameraSpawnOffset - follow.TargetOffset;
+        follow.Distance = fromMiddle.Length();
+        follow.Pitch = MathF.Atan2(fromMiddle.Y, -fromMiddle.Z) * 180f / MathF.PI;
         player.onPlayerSpawned.AddListener(creature =>
         {
             follow.Target = creature.Transform;
@@ -84,7 +88,9 @@ public static class OutdoorWorld
         player.environmentSpawnManager = dressing;
         new SceneObject("Time Scale").AddComponent<TimeScaleController>();
 
-        sun.AddComponent<DayTimeLight>().looks = looks;
+        var daylight = sun.AddComponent<DayTimeLight>();
+        daylight.looks = looks;
+        daylight.tinted.Add(scenery.Material);
         var (hud, respawn) = Hud();
         respawn.OnClick.AddListener(player.Respawn);
         return new OutdoorWorldParts(terrain, environment, dressing, creatures, player, camera, respawn, hud);
