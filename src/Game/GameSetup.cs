@@ -32,6 +32,7 @@ public static class GameSetup
         EconomyLabScene.Register(runtime);
         Monetisation.MonetisationSetup.Install(runtime);
         ShopLabScene.Register(runtime);
+        OutdoorScenes.Register(runtime);
         return TitleScene.Name;
     }
 
