@@ -14,6 +14,8 @@ public static class GameSetup
     {
         runtime.Scenes.Register(SandboxScene, _ => BuildSandbox(runtime));
         Scenes.EconomyLabScene.Register(runtime);
+        Monetisation.MonetisationSetup.Install(runtime);
+        Scenes.ShopLabScene.Register(runtime);
         return SandboxScene;
     }
 

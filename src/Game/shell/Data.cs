@@ -20,6 +20,16 @@ namespace Tovlabrin.Game.Shell
             public const int PopupBackground = 198;
             public const int Foreground = 200;
         }
+
+        /// <summary>The rewarded-ad units of the publisher's account; read from the "adUnits" settings.</summary>
+        public static class AdsConstants
+        {
+            public static string DIG_LOOT_REWARD => Units.DigLootReward;
+            public static string DOUBLE_REWARDS => Units.DoubleRewards;
+            public static string TIMED_REWARD => Units.TimedReward;
+
+            private static global::Tovlabrin.Game.Monetisation.AdUnitSettings Units => global::Tovlabrin.Game.Monetisation.AdUnitSettings.Of(global::Tovlabrin.Platform.Engine.Runtime.Current);
+        }
     }
 }
 

@@ -82,7 +82,7 @@ public class PointerTests
         ui.MoveTo(Centre + Vector2.One);
         Assert.Equal("Highlighted", ui.Events.Hovered?.Name);
         // drawn above the dimmer as well
-        var rects = ui.Drawn.Where(c => c.Kind == Tovlabrin.Platform.Rendering.UiDrawKind.Rect).ToList();
+        var rects = ui.Drawn.Where(c => c.Kind == global::Tovlabrin.Platform.Rendering.UiDrawKind.Rect).ToList();
         Assert.Equal(new Vector2(590, 350), new Vector2(rects[^1].Bounds.X, rects[^1].Bounds.Y));
     }
 

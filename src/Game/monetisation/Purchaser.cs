@@ -1,0 +1,225 @@
+using Tovlabrin.Game.Economy;
+using Tovlabrin.Platform.Analytics;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Purchasing;
+
+namespace Tovlabrin.Game.Monetisation;
+
+/// <summary>
+/// The game's side of the in-app store: registers the products, starts purchases, completes them and
+/// hands a bought gem pack to the scene through <see cref="GemAddEvent"/>. Every step is reported as
+/// a transaction event with the device facts. The store is set up once per run and shared by every
+/// purchaser of every scene.
+/// </summary>
+public sealed class Purchaser : Behaviour, IDetailedStoreListener
+{
+    /// <summary>A gem pack was bought; the scene grants its item (the inventory handler's one-argument purchase).</summary>
+    public GameEvent<InAppItem> GemAddEvent { get; private set; } = new();
+
+    public PurchaseItemDatabase? PurchaseItemDatabase;
+
+    public static IStoreController? m_StoreController
+    {
+        get => Shared.Controller;
+        set => Shared.Controller = value;
+    }
+
+    public static IExtensionProvider? m_StoreExtensionProvider
+    {
+        get => Shared.Extensions;
+        set => Shared.Extensions = value;
+    }
+
+    private static StoreSession Shared => Runtime.Current.Service<StoreSession>();
+
+    private AnalyticsService Analytics => AnalyticsService.Of(Runtime);
+
+    private IEnumerable<PurchaseItem> Items => PurchaseItemDatabase?.Items ?? Enumerable.Empty<PurchaseItem>();
+
+    protected override void OnSceneStart()
+    {
+        Shared.Arrived(this);
+        if (m_StoreController is null) InitializePurchasing();
+    }
+
+    public bool IsInitialized() => m_StoreController is not null && m_StoreExtensionProvider is not null;
+
+    public void InitializePurchasing()
+    {
+        if (IsInitialized()) return;
+        var module = StandardPurchasingModule.Of(Runtime);
+        // another purchaser's start (or an earlier scene's) already asked; its answer reaches us too
+        if (module.State == PurchasingState.Initializing) return;
+        try
+        {
+            var builder = ConfigurationBuilder.Instance(module);
+            foreach (var item in Items)
+                builder.AddProduct(item.getSkuNameString(), item.payoutSubtype == PayoutSubtype.GEM ? ProductType.Consumable : ProductType.Subscription);
+            Shared.Arrived(this);
+            InAppPurchasing.Initialize(Shared.Relay, builder);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            Runtime.Log.Error("InitializePurchasing: " + e.Message);
+        }
+    }
+
+    public void BuyPurchaseItem(PurchaseItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        string id = item.getSkuNameString();
+        string type = item.payoutSubtype.ToString();
+        Transaction("Transaction Triggered", item.payoutQuantity, id, type);
+        if (!IsInitialized())
+        {
+            Transaction("Transaction failed because of initialization failure", item.payoutQuantity, id, type);
+            Runtime.Log.Warning("BuyProductID FAIL. Not initialized.");
+            return;
+        }
+        var product = m_StoreController!.Products.WithId(id);
+        if (product is { AvailableToPurchase: true })
+        {
+            Runtime.Log.Info(string.Format("Purchasing product asychronously: '{0}'", product.Definition.Id));
+            Transaction("Transaction Started", item.payoutQuantity, id, type);
+            m_StoreController.InitiatePurchase(product);
+            return;
+        }
+        Transaction("Transaction failed because of unavailable product", item.payoutQuantity, id, type);
+        Runtime.Log.Warning("BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase");
+    }
+
+    public void RestorePurchases()
+    {
+        if (!IsInitialized())
+        {
+            Runtime.Log.Warning("RestorePurchases FAIL. Not initialized.");
+            return;
+        }
+        var application = Runtime.Application;
+        if (!application.IsApplePlatform)
+        {
+            Runtime.Log.Warning("RestorePurchases FAIL. Not supported on this platform. Current = " + application.Platform);
+            return;
+        }
+        Runtime.Log.Info("RestorePurchases started ...");
+        var log = Runtime.Log;
+        m_StoreExtensionProvider!.GetExtension<IAppleExtensions>().RestoreTransactions((result, _) =>
+            log.Info("RestorePurchases continuing: " + (result ? "True" : "False") + ". If no further messages, no purchases available to restore."));
+    }
+
+    public void OnInitialized(IStoreController controller, IExtensionProvider extensions)
+    {
+        Runtime.Log.Info("OnInitialized: PASS");
+        Transaction("IAP Initialization success", 0, "Unknown", null);
+        m_StoreController = controller;
+        m_StoreExtensionProvider = extensions;
+    }
+
+    public void OnInitializeFailed(InitializationFailureReason reason) => OnInitializeFailed(reason, "Unknown message");
+
+    public void OnInitializeFailed(InitializationFailureReason reason, string message)
+    {
+        Transaction("IAP Initialization failied: " + reason, 0, "Unknown", null);
+        Runtime.Log.Warning("OnInitializeFailed InitializationFailureReason:" + reason + " message: " + message);
+    }
+
+    public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs purchase)
+    {
+        ArgumentNullException.ThrowIfNull(purchase);
+        string id = purchase.PurchasedProduct.Definition.Id;
+        var item = Items.FirstOrDefault(i => string.Equals(i.getSkuNameString(), id, StringComparison.Ordinal));
+        if (item is not null)
+        {
+            Runtime.Log.Info(string.Format("ProcessPurchase: PASS. Product: '{0}'", id));
+            if (item.payoutSubtype == PayoutSubtype.GEM && item.payoutItem is { } pack && GemAddEvent.ListenerCount > 0)
+                GemAddEvent.Invoke(pack);
+            Transaction("Transaction completed", item.payoutQuantity, id, item.payoutSubtype.ToString());
+        }
+        else
+        {
+            Transaction("Transaction failed because of Unrecognized product" + purchase, 0, "Unknown", null);
+            Runtime.Log.Warning(string.Format("ProcessPurchase: FAIL. Unrecognized product: '{0}'", id));
+        }
+        return PurchaseProcessingResult.Complete;
+    }
+
+    public void OnPurchaseFailed(Product product, PurchaseFailureReason failureReason)
+    {
+        ArgumentNullException.ThrowIfNull(product);
+        Transaction("Transaction failed because of " + failureReason, PayoutPrice(product), product.Definition.Id, null);
+        Runtime.Log.Warning(string.Format("OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", product.Definition.StoreSpecificId, failureReason));
+    }
+
+    public void OnPurchaseFailed(Product product, PurchaseFailureDescription failureDescription)
+    {
+        ArgumentNullException.ThrowIfNull(product);
+        ArgumentNullException.ThrowIfNull(failureDescription);
+        Transaction("Transaction failed: " + failureDescription.Message + " reason: " + failureDescription.Reason, PayoutPrice(product), product.Definition.Id, null);
+        Runtime.Log.Warning(string.Format("OnPurchaseFailed: {0}. Product: '{1}', PurchaseFailureReason: {2}",
+            failureDescription.Message, failureDescription.ProductId, failureDescription.Reason));
+    }
+
+    private static float PayoutPrice(Product product) => product.Definition.Payout is { } payout ? (float)payout.Quantity : 0;
+
+    private void Transaction(string context, float price, string itemId, string? itemType) =>
+        Analytics.Transaction(context, price, itemId, itemType, level: null, transactionId: null, eventData: AnalyticsEventData.GetCommonData());
+
+    /// <summary>
+    /// What the store keeps for the whole run: the controller, the extensions, and the listener it was
+    /// given. The store is set up once but purchasers come and go with their scenes, so the listener
+    /// passes every answer on to the purchaser of the scene now running.
+    /// </summary>
+    private sealed class StoreSession
+    {
+        private readonly List<Purchaser> _purchasers = new();
+
+        public StoreSession() => Relay = new ListenerRelay(this);
+
+        public IStoreController? Controller;
+        public IExtensionProvider? Extensions;
+        public ListenerRelay Relay { get; }
+
+        public void Arrived(Purchaser purchaser)
+        {
+            _purchasers.RemoveAll(p => p == purchaser || p.IsDestroyed);
+            _purchasers.Add(purchaser);
+        }
+
+        /// <summary>The purchaser that arrived last and is still in a scene.</summary>
+        public Purchaser? Live => _purchasers.LastOrDefault(p => !p.IsDestroyed);
+
+        public Purchaser? Any => Live ?? _purchasers.LastOrDefault();
+    }
+
+    private sealed class ListenerRelay(StoreSession session) : IDetailedStoreListener
+    {
+        public void OnInitialized(IStoreController controller, IExtensionProvider extensions)
+        {
+            if (session.Any is { } p) p.OnInitialized(controller, extensions);
+            else
+            {
+                session.Controller = controller;
+                session.Extensions = extensions;
+            }
+        }
+
+        public void OnInitializeFailed(InitializationFailureReason reason) => session.Any?.OnInitializeFailed(reason);
+
+        public void OnInitializeFailed(InitializationFailureReason reason, string message) => session.Any?.OnInitializeFailed(reason, message);
+
+        public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs purchase)
+        {
+            // with no scene to grant it, the store keeps the purchase and hands it over at the next start
+            if (session.Live is not { } p)
+            {
+                Runtime.Current.Log.Warning($"The purchase of {purchase.PurchasedProduct.Definition.Id} ({purchase.TransactionId}) arrived while no shop was open; it stays pending.");
+                return PurchaseProcessingResult.Pending;
+            }
+            return p.ProcessPurchase(purchase);
+        }
+
+        public void OnPurchaseFailed(Product product, PurchaseFailureReason reason) => session.Any?.OnPurchaseFailed(product, reason);
+
+        public void OnPurchaseFailed(Product product, PurchaseFailureDescription description) => session.Any?.OnPurchaseFailed(product, description);
+    }
+}

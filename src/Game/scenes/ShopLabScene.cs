@@ -1,0 +1,126 @@
+using System.Numerics;
+using Tovlabrin.Game.Economy;
+using Tovlabrin.Game.Monetisation;
+using Tovlabrin.Game.Profile;
+using Tovlabrin.Platform.Animal;
+using Tovlabrin.Platform.Audio;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.UI;
+
+namespace Tovlabrin.Game.Scenes;
+
+/// <summary>
+/// A bench for the shop: the gem and coin counters over the shop panel, the store's dialog and the
+/// gem burst of a bought pack, plus a rewarded-ad button that doubles a small coin reward.
+/// </summary>
+public static class ShopLabScene
+{
+    public const string SceneName = "ShopLab";
+    public const string AdButtonName = "WatchAdButton";
+
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneName, _ => Build(runtime));
+
+    private static void Build(Runtime runtime)
+    {
+        var economy = EconomyContent.Of(runtime);
+        var gems = economy.GemBalance(runtime);
+        var coins = economy.CoinBalance(runtime);
+        if (!runtime.Resources.Contains(GeneratedSounds.Folder + "sparkle")) GeneratedSounds.Register(runtime.Resources);
+
+        var variables = new VariableManager { Name = "ShopLabVariables", Variables = new List<ScriptableVar> { gems, coins } };
+        new SceneObject("Persistence").AddComponent<VariablePersistence>().VariableManager = variables;
+
+        Widgets.EventSystem();
+        var canvas = Widgets.Canvas("ShopCanvas");
+        var backdrop = new SceneObject("Backdrop", canvas.Transform).AddComponent<Image>();
+        backdrop.Color = Color.FromBytes(0xCF, 0xE8, 0xF2);
+        backdrop.RaycastTarget = false;
+        backdrop.RectTransform.StretchToParent();
+
+        var bar = StatusBar(canvas.Transform, gems, coins, out var gemIcon, out var coinIcon);
+        var handler = Handler(runtime, canvas, gems, coins, gemIcon, coinIcon);
+
+        var shop = Widgets.Panel(canvas.Transform, "ShopPanel", new Vector2(1160, 560));
+        shop.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 416), new Vector2(1160, 560));
+        ShopPanel.Fill(shop.RectTransform, handler);
+
+        AdOffer(canvas.Transform, bar, handler, economy);
+    }
+
+    private static RectTransform StatusBar(Transform canvas, IntVar gems, IntVar coins, out Transform gemIcon, out Transform coinIcon)
+    {
+        var bar = Widgets.Panel(canvas, "StatusBar", Vector2.Zero);
+        bar.CornerRadius = 0;
+        bar.RectTransform.AnchorMin = new Vector2(0, 1);
+        bar.RectTransform.AnchorMax = Vector2.One;
+        bar.RectTransform.Pivot = new Vector2(0.5f, 1);
+        bar.RectTransform.SizeDelta = new Vector2(0, 88);
+        bar.RectTransform.AnchoredPosition = Vector2.Zero;
+
+        var title = Widgets.Label(bar.Transform, "Title", "Shop", new Vector2(300, 56), 34, Alignment.MiddleLeft);
+        title.Color = UiPalette.TextDark;
+        title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(300, 56));
+
+        coinIcon = Counter(bar.Transform, "CoinCounter", "coin", coins, new Vector2(-130, 0));
+        gemIcon = Counter(bar.Transform, "GemCounter", "gem", gems, new Vector2(-340, 0));
+        return bar.RectTransform;
+    }
+
+    private static Transform Counter(Transform bar, string name, string icon, IntVar balance, Vector2 fromRight)
+    {
+        var pill = Widgets.Panel(bar, name, new Vector2(190, 60));
+        pill.Color = Color.White;
+        pill.CornerRadius = 30;
+        pill.Shadow = false;
+        pill.BorderWidth = 2;
+        pill.RectTransform.Place(new Vector2(1, 0.5f), fromRight, new Vector2(190, 60));
+        var image = Widgets.Icon(pill.Transform, "Icon", icon, 44);
+        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(44, 44));
+        var value = Widgets.Label(pill.Transform, "Value", "", new Vector2(120, 44), 28, Alignment.MiddleRight);
+        value.Color = UiPalette.TextDark;
+        value.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-76, 0), new Vector2(120, 44));
+        var counter = pill.SceneObject.AddComponent<IntToText>();
+        counter.textMesh = value;
+        counter.ToText(balance.Value);
+        balance.OnValueChanged.AddListener(counter.ToText);
+        return image.Transform;
+    }
+
+    private static UserInventoryHandler Handler(Runtime runtime, Canvas canvas, IntVar gems, IntVar coins, Transform gemIcon, Transform coinIcon)
+    {
+        // the burst is built inactive: its pools are made from the templates when it first wakes
+        var burst = new SceneObject("CollectItemRenderer", canvas.Transform);
+        burst.SetActive(false);
+        var renderer = burst.AddComponent<CollectItemRenderer>();
+        renderer.canvas = canvas;
+        renderer.GemTemplate = CollectItemRenderer.IconTemplate("FlyingGem", "gem");
+        renderer.CoinTemplate = CollectItemRenderer.IconTemplate("FlyingCoin", "coin");
+        renderer.InventoryTemplate = CollectItemRenderer.IconTemplate("FlyingItem", "chest");
+        renderer.GemTarget = gemIcon;
+        renderer.CoinTarget = coinIcon;
+        renderer.InventoryTarget = gemIcon;
+        renderer.GemSoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "sparkle");
+        renderer.CoinSoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "chime");
+        renderer.InventorySoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "pop");
+        burst.SetActive(true);
+
+        var handler = new SceneObject("UserInventoryHandler").AddComponent<UserInventoryHandler>();
+        handler.GemReference = new IntReference(gems);
+        handler.CoinReference = new IntReference(coins);
+        handler.collectItemRenderer = renderer;
+        return handler;
+    }
+
+    private static void AdOffer(Transform canvas, RectTransform bar, UserInventoryHandler handler, EconomyContent economy)
+    {
+        var reward = economy.InAppItems["Reward50Coins"];
+        var ad = RewardedAdsButton.Create(canvas, AdButtonName, "Watch an ad: +50 coins", new Vector2(360, Widgets.ButtonHeight));
+        ad.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(360, Widgets.ButtonHeight));
+        ad.AdID = AD_ID.DOUBLE_REWARDS;
+        ad.RewardEvent.AddListener(() =>
+        {
+            handler.StartPos = ad.Transform.Position;
+            handler.PurchaseInAppItem(reward);
+        });
+    }
+}
