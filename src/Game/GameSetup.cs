@@ -1,94 +1,50 @@
-using System.Numerics;
+using Tovlabrin.Game.Scenes;
+using Tovlabrin.Game.Shell;
+using Tovlabrin.Game.World;
+using Tovlabrin.Platform.Audio;
 using Tovlabrin.Platform.Engine;
-using Tovlabrin.Platform.Rendering;
+using GameData = Tovlabrin.Game.Shell.Data;
 
 namespace Tovlabrin.Game;
 
 /// <summary>Registers the game's scenes and resources with a runtime; the host then loads the first scene.</summary>
 public static class GameSetup
 {
-    public const string SandboxScene = "Sandbox";
+    /// <summary>The tips shown on the title and the loading panel.</summary>
+    public const string TipsResource = "GameTipsMessageDatabase";
 
     /// <summary>Registers everything and returns the name of the scene to start in.</summary>
     public static string Install(Runtime runtime)
     {
-        runtime.Scenes.Register(SandboxScene, _ => BuildSandbox(runtime));
+        GeneratedSounds.Register(runtime.Resources);
+        runtime.Resources.Register(TipsResource, () => LoadTips(runtime));
+        runtime.Resources.Register(PlayManager.LoadingResource,
+            LoadingPanel.Template(() => runtime.Resources.Load<GameTipsMessageDatabase>(TipsResource)));
+
+        runtime.Scenes.Register(TitleScene.Name, _ => TitleScene.Build(runtime));
+        StartScene.Register(runtime);
+        HomeScene.Register(runtime);
+        runtime.Scenes.Register(ShellTitleScene.Name, _ => ShellTitleScene.Build(runtime));
+        runtime.Scenes.Register(ShellHomeScene.Name, _ => ShellHomeScene.Build(runtime));
+        // for looking at the renderer on its own: --scene Sandbox
+        runtime.Scenes.Register(SandboxScene.Name, _ => SandboxScene.Build(runtime));
         Scenes.EconomyLabScene.Register(runtime);
         Monetisation.MonetisationSetup.Install(runtime);
         Scenes.ShopLabScene.Register(runtime);
-        return SandboxScene;
+        return TitleScene.Name;
     }
 
-    private static float Hills(float x, float z) =>
-        0.9f * MathF.Sin(x * 0.18f) * MathF.Cos(z * 0.15f) + 0.5f * MathF.Sin(x * 0.07f + z * 0.11f) + 0.25f * MathF.Cos(z * 0.4f + x * 0.05f);
-
-    /// <summary>A development scene: a lit patch of hills with a few primitives, seen through fog under a sky.</summary>
-    private static void BuildSandbox(Runtime runtime)
+    // a broken tips file costs the player the tips, not the game; the error says what to fix
+    private static GameTipsMessageDatabase LoadTips(Runtime runtime)
     {
-        var horizon = new Color(0.80f, 0.89f, 0.96f);
-        var settings = runtime.Service<RenderSettings>();
-        settings.Skybox = new SkyMaterial("Day", new Color(0.33f, 0.58f, 0.92f), horizon, new Color(0.62f, 0.70f, 0.62f));
-        settings.Fog = true;
-        settings.FogMode = FogMode.Linear;
-        settings.FogColor = horizon;
-        settings.FogStartDistance = 18f;
-        settings.FogEndDistance = 70f;
-        settings.AmbientLight = new Color(0.42f, 0.45f, 0.52f);
-
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new Vector3(0f, 6f, -14f);
-        camera.Transform.LookAt(new Vector3(0f, 1f, 2f));
-        camera.AddComponent<Camera>().FieldOfView = 55f;
-
-        var sun = new SceneObject("Sun");
-        // from above and to the left of the view, so the right-hand faces sit in soft shade
-        sun.Transform.Rotation = Rotations.FromEuler(50f, 30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 0.85f;
-
-        var terrain = new SceneObject("Terrain");
-        var grass = new Color(0.45f, 0.68f, 0.32f);
-        var meadow = new Color(0.62f, 0.76f, 0.36f);
-        AddRenderer(terrain, Primitives.Terrain(120f, 120f, 60, 60, Hills, (_, _, h) => Color.Lerp(grass, meadow, (h + 1.6f) / 3.2f)),
-            new Material("Grass", Color.White) { VertexColors = true });
-
-        // each shape stands on the hills; the red box sits at +X, so it must show on the right
-        OnGround("Red Box (+X)", Primitives.Box(new Vector3(1.5f)), 0.75f, new Color(0.86f, 0.24f, 0.22f), 4f, 0f);
-        OnGround("Blue Sphere (-X)", Primitives.Sphere(0.9f, 14, 9), 0.9f, new Color(0.28f, 0.45f, 0.86f), -4f, 0f);
-        OnGround("Yellow Cylinder", Primitives.Cylinder(0.6f, 1.6f, 12), 0.8f, new Color(0.95f, 0.80f, 0.25f), 0f, 3f);
-        OnGround("Violet Capsule", Primitives.Capsule(0.5f, 2f, 12, 3), 1f, new Color(0.62f, 0.40f, 0.82f), 1.8f, 6f);
-        OnGround("Glowing Gem", Primitives.Cone(0.4f, 0.8f, 4), 0.6f, new Color(0.45f, 0.85f, 0.95f), -1.6f, -2.5f, emission: new Color(0.1f, 0.2f, 0.3f));
-        for (int i = 0; i < 7; i++)
+        try
         {
-            float a = i * 0.9f;
-            Tree(new Vector3(MathF.Cos(a) * (9f + i * 2.5f), 0f, 8f + MathF.Sin(a) * 6f + i * 3f), 1f + 0.15f * (i % 3));
+            return GameTipsContentLoader.LoadDefault();
         }
-    }
-
-    private static void OnGround(string name, Mesh mesh, float halfHeight, Color color, float x, float z, Color? emission = null) =>
-        Place(name, mesh, color, new Vector3(x, Hills(x, z) + halfHeight, z), emission);
-
-    private static void Tree(Vector3 at, float size)
-    {
-        at.Y = Hills(at.X, at.Z);
-        var trunk = Place("Tree Trunk", Primitives.Cylinder(0.18f * size, 1f * size, 7), new Color(0.45f, 0.30f, 0.18f), at + new Vector3(0, 0.5f * size, 0));
-        for (int k = 0; k < 3; k++)
-            Place("Tree Crown", Primitives.Cone((1.1f - k * 0.28f) * size, 1.2f * size, 8), new Color(0.20f, 0.48f, 0.28f),
-                at + new Vector3(0, (1.3f + k * 0.6f) * size, 0), parent: trunk.Transform);
-    }
-
-    private static SceneObject Place(string name, Mesh mesh, Color color, Vector3 position, Color? emission = null, Transform? parent = null)
-    {
-        var o = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
-        o.Transform.Position = position;
-        AddRenderer(o, mesh, new Material(name, color) { Emission = emission });
-        return o;
-    }
-
-    private static void AddRenderer(SceneObject o, Mesh mesh, Material material)
-    {
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
+        catch (ContentException e)
+        {
+            runtime.Log.Error("The tips could not be loaded, so none are shown:" + Environment.NewLine + e.Message);
+            return new GameTipsMessageDatabase { Name = "GameTipsMessageDatabase" };
+        }
     }
 }

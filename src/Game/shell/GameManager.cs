@@ -1,3 +1,5 @@
+using Tovlabrin.Platform.Rendering;
+
 namespace Tovlabrin.Game.Shell;
 
 /// <summary>Display settings: frame rate and window size, set once unless someone already chose.</summary>
@@ -22,5 +24,13 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (!isSetFrameRate) SetTargetFrameRate(60);
         if (!isSetScreenSize) SetScreenSize(1920, 1200);
+    }
+
+    /// <summary>Plain rendering for the main camera: no multisampling, no high dynamic range.</summary>
+    public void SetCamera()
+    {
+        if (Camera.MainOf(Runtime) is not { } camera) return;
+        camera.AllowMsaa = false;
+        camera.AllowHdr = false;
     }
 }

@@ -1,0 +1,306 @@
+using System.Numerics;
+using Tovlabrin.Game.Economy;
+using Tovlabrin.Game.Profile;
+using Tovlabrin.Game.Shell;
+using Tovlabrin.Game.Shell.Ui;
+using Tovlabrin.Platform.Animal;
+using Tovlabrin.Platform.Audio;
+using Tovlabrin.Platform.Character;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Popups;
+using Tovlabrin.Platform.UI;
+using Data = Tovlabrin.Game.Shell.Data;
+
+namespace Tovlabrin.Game.Scenes;
+
+/// <summary>What the home and the first run share of the economy: the balances, the inventory and the handler that pays.</summary>
+internal sealed record HomeEconomy(EconomyContent Content, IntVar Gems, IntVar Coins, ItemManager Items, UserInventoryHandler Handler);
+
+/// <summary>
+/// The interface pieces of the home, the first run and the shell's home, in the game's look:
+/// cream panels, green confirm buttons, round icon buttons that squash, counters with icons.
+/// Positions are in the 1280 × 800 reference, y up.
+/// </summary>
+internal static class HomeSceneUi
+{
+    public static readonly Color Ink = UiPalette.TextDark;
+    public static readonly Color Accent = Utility.HexToColor("E4572E");
+    public static readonly Color CloseRed = Utility.HexToColor("E84A5F");
+    public static readonly Color Chip = new(0.23f, 0.19f, 0.26f, 0.78f);
+    public static readonly Color TabIdle = Utility.HexToColor("9A8FA0");
+
+    // the sound levels of the settings; the identifiers link them to their saved values, so they never change
+    private const string SoundFxGuid = "5a0c2f7e-8d41-4b6a-9e3c-7f12a4d8c6b1";
+    private const string MusicGuid = "c41e9b27-3f6d-4a85-b0e2-9d7a15c3f48e";
+    public const float DefaultLevel = 70f;
+
+    public static FloatVar SoundFxLevel(Runtime runtime) =>
+        VariableRegistry.Of(runtime).GetOrCreate<FloatVar>(SoundFxGuid, v => { v.Name = "SoundFxLevel"; v.Value = DefaultLevel; });
+
+    public static FloatVar MusicLevel(Runtime runtime) =>
+        VariableRegistry.Of(runtime).GetOrCreate<FloatVar>(MusicGuid, v => { v.Name = "MusicLevel"; v.Value = DefaultLevel; });
+
+    /// <summary>The balances, the saved variables (balances and sound levels), the inventory and the inventory handler of a scene.</summary>
+    public static HomeEconomy Economy(Runtime runtime)
+    {
+        var content = EconomyContent.Of(runtime);
+        var gems = content.GemBalance(runtime);
+        var coins = content.CoinBalance(runtime);
+        var variables = new VariableManager
+        {
+            Name = "HomeVariables",
+            Variables = new List<ScriptableVar> { gems, coins, SoundFxLevel(runtime), MusicLevel(runtime) },
+        };
+        new SceneObject("VariablePersistence").AddComponent<VariablePersistence>().VariableManager = variables;
+
+        var player = new SceneObject("Player");
+        var items = player.AddComponent<ItemManager>();
+        items.ItemListData = content.Items;
+        items.SaveKey = Data.INVENTORY_DATA_PREFS_KEY;
+        new SceneObject("InventoryLoader", player.Transform).AddComponent<InventoryItemLoader>();
+
+        var handlerObject = new SceneObject("UserInventoryHandler");
+        var pop = handlerObject.AddComponent<AudioSource>();
+        pop.Clip = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "pop");
+        pop.PlayOnCreate = false;
+        var handler = handlerObject.AddComponent<UserInventoryHandler>();
+        handler.GemReference = new IntReference(gems);
+        handler.CoinReference = new IntReference(coins);
+        handler.itemManager = items;
+        handler.PopAudioSource = pop;
+        handler.PopupTemplate = InsufficientBalancePopup.CreateTemplate();
+        handler.BackgroundSortingOrder = Data.SortingOrder.PopupBackground;
+        handler.SortingOrder = Data.SortingOrder.Foreground;
+
+        SceneKit.Configure<SoundVolumes>(new SceneObject("SoundVolumes"), s =>
+        {
+            s.SoundFxLevel = SoundFxLevel(runtime);
+            s.MusicLevel = MusicLevel(runtime);
+        });
+        return new HomeEconomy(content, gems, coins, items, handler);
+    }
+
+    /// <summary>A white pill with an icon and a number that follows a balance.</summary>
+    public static Image Counter(Transform parent, string name, string icon, IntVar? balance, Vector2 anchor, Vector2 position, string fixedText = "")
+    {
+        var pill = Widgets.Panel(parent, name, new Vector2(180, 56));
+        pill.Color = Color.White;
+        pill.CornerRadius = 28;
+        pill.BorderWidth = 2;
+        pill.RectTransform.Place(anchor, position, new Vector2(180, 56));
+        var image = Widgets.Icon(pill.Transform, "Icon", icon, 44);
+        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(44, 44));
+        var value = Widgets.Label(pill.Transform, "Value", fixedText, new Vector2(112, 44), 26, Alignment.MiddleRight);
+        value.Color = Ink;
+        value.Wrap = false;
+        value.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-74, 0), new Vector2(112, 44));
+        if (balance is not null)
+        {
+            var counter = pill.SceneObject.AddComponent<BalanceCounter>();
+            counter.Label = value;
+            counter.Variable = balance;
+        }
+        return pill;
+    }
+
+    /// <summary>A round icon button that squashes, with a caption chip under it.</summary>
+    public static ButtonBase MenuButton(Transform parent, string name, string icon, string caption, Vector2 anchor, Vector2 position, float size = 76)
+    {
+        var holder = Widgets.Element(parent, name + "Holder", new Vector2(size + 40, size + 34));
+        holder.Place(anchor, position, new Vector2(size + 40, size + 34));
+        var button = IconButton(holder.Transform, name, icon, size, Utility.HexToColor("FFB347"));
+        button.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -size / 2), new Vector2(size, size));
+        var label = Widgets.Label(holder.Transform, "Caption", caption, new Vector2(size + 40, 26), 18);
+        label.Color = Color.White;
+        label.Outline = true;
+        label.Wrap = false;
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 13), new Vector2(size + 40, 26));
+        return button;
+    }
+
+    public static ButtonBase IconButton(Transform parent, string name, string icon, float size, Color colour)
+    {
+        var image = new SceneObject(name, parent).AddComponent<Image>();
+        image.RectTransform.SizeDelta = new Vector2(size, size);
+        image.Color = colour;
+        image.Shape = ImageShape.Circle;
+        image.Shadow = true;
+        image.BorderWidth = 3;
+        image.BorderColor = new Color(1, 1, 1, 0.9f);
+        var button = image.SceneObject.AddComponent<ButtonBase>();
+        button.buttonAnimType = ButtonAnimationtype.Back;
+        var glyph = Widgets.Icon(image.Transform, "Icon", icon, size * 0.62f);
+        glyph.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
+        return button;
+    }
+
+    /// <summary>A green squashing button with a white caption.</summary>
+    public static ButtonBase TextButton(Transform parent, string name, string caption, Vector2 size, Color? colour = null)
+    {
+        var image = new SceneObject(name, parent).AddComponent<Image>();
+        image.RectTransform.SizeDelta = size;
+        image.Color = colour ?? UiPalette.Confirm;
+        image.CornerRadius = 16;
+        image.Shadow = true;
+        var button = image.SceneObject.AddComponent<ButtonBase>();
+        button.buttonAnimType = ButtonAnimationtype.Elastic;
+        var label = Widgets.Label(image.Transform, "Text", caption, Vector2.Zero, 26);
+        label.Color = UiPalette.TextLight;
+        label.Wrap = false;
+        label.RectTransform.StretchToParent(8);
+        return button;
+    }
+
+    public static Button CloseButton(Transform parent, float size = 56)
+    {
+        var close = IconButton(parent, "CloseButton", "close", size, CloseRed);
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-size / 2 - 12, -size / 2 - 12), new Vector2(size, size));
+        return close;
+    }
+
+    /// <summary>A full-screen panel of the home: a big card with a heading and a close button that brings back the home panel.</summary>
+    public static T Panel<T>(Transform parent, string name, string heading) where T : PanelBase, new()
+    {
+        var card = Widgets.Panel(parent, name, Vector2.Zero);
+        card.RectTransform.StretchToParent();
+        card.RectTransform.OffsetMin = new Vector2(140, 40);
+        card.RectTransform.OffsetMax = new Vector2(-140, -112);
+        var title = Widgets.Label(card.Transform, "Heading", heading, new Vector2(600, 56), 38);
+        title.Color = Accent;
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(600, 56));
+        var panel = card.SceneObject.AddComponent<T>();
+        var close = CloseButton(card.Transform);
+        close.OnClick.AddListener(panel.Close);
+        card.SceneObject.SetActive(false);
+        return panel;
+    }
+
+    public static Text Label(Transform parent, string name, string content, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Alignment alignment = Alignment.MiddleCenter)
+    {
+        var label = Widgets.Label(parent, name, content, size, fontSize, alignment);
+        label.Color = Ink;
+        label.RectTransform.Place(anchor, position, size);
+        return label;
+    }
+
+    // ---- popups ----
+
+    /// <summary>The name popup: a field, the first naming's OK button, the rename's price button and close button, and a message box.</summary>
+    public static Template NamePopup(InAppItem? cost) => Template.FromBuilder("NamePopup", parent => BuildNamePopup(parent!, cost));
+
+    private static SceneObject BuildNamePopup(Transform parent, InAppItem? cost)
+    {
+        var panel = Widgets.Panel(parent, "NamePopup", new Vector2(600, 420));
+        var popup = panel.SceneObject.AddComponent<Popup>();
+        var handler = panel.SceneObject.AddComponent<NamePopupHandler>();
+        Label(panel.Transform, "Title", "What is your name?", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(520, 52), 34).Color = Accent;
+        Label(panel.Transform, "Hint", "Your dragon will know you by it.", new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(520, 32), 22);
+
+        var field = Widgets.InputField(panel.Transform, "UserName", "Type a name", new Vector2(440, 60));
+        field.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(440, 60));
+
+        var box = Widgets.Panel(panel.Transform, "MessageBox", new Vector2(460, 40));
+        box.Color = Utility.HexToColor("FDE2E1");
+        box.Shadow = false;
+        box.CornerRadius = 10;
+        box.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(460, 40));
+        var message = Label(box.Transform, "ErrorMessage", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 32), 20);
+        message.Color = Utility.HexToColor("B3261E");
+        box.SceneObject.SetActive(false);
+
+        var ok = TextButton(panel.Transform, "OkButton", "OK", new Vector2(240, Widgets.ButtonHeight));
+        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(240, Widgets.ButtonHeight));
+        ok.OnClick.AddListener(handler.ConfirmNameChange);
+
+        var pay = TextButton(panel.Transform, "CostButton", "", new Vector2(240, Widgets.ButtonHeight));
+        pay.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(240, Widgets.ButtonHeight));
+        var caption = pay.GetComponentInChildren<Text>(includeInactive: true)!;
+        caption.Content = "Rename";
+        caption.Alignment = Alignment.MiddleLeft;
+        caption.RectTransform.OffsetMin = new Vector2(24, 8);
+        var price = Widgets.Icon(pay.Transform, "PriceIcon", cost?.CostItemSprite ?? "gem", 36);
+        price.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(36, 36));
+        var priceText = Label(pay.Transform, "CostText", "", new Vector2(1, 0.5f), new Vector2(-84, 0), new Vector2(60, 40), 26, Alignment.MiddleRight);
+        priceText.Color = UiPalette.TextLight;
+        pay.OnClick.AddListener(handler.ConfirmNameChange);
+
+        var close = CloseButton(panel.Transform);
+
+        handler.UserName = field;
+        handler.OkButton = ok;
+        handler.CostButton = pay;
+        handler.CloseButton = close;
+        handler.CostText = priceText;
+        handler.ErrorMessage = message;
+        handler.Cost = cost;
+        handler.popup = popup;
+        return panel.SceneObject;
+    }
+
+    /// <summary>The level-up popup: a star, the new level and an OK button.</summary>
+    public static Template LevelUpPopup() => Template.FromBuilder("LevelUpPopup", parent =>
+    {
+        var panel = Widgets.Panel(parent!, "LevelUpPopup", new Vector2(520, 400));
+        var popup = panel.SceneObject.AddComponent<Popup>();
+        var manager = panel.SceneObject.AddComponent<LevelUpPopupManager>();
+        Label(panel.Transform, "Title", "Level up!", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(440, 56), 40).Color = Accent;
+        var star = Widgets.Icon(panel.Transform, "Star", "star", 150);
+        star.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(150, 150));
+        var level = Label(star.Transform, "LevelText", "", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(120, 60), 44);
+        level.Color = Color.White;
+        level.Outline = true;
+        Label(panel.Transform, "Line", "Your dragon grew stronger.", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(440, 32), 22);
+        var ok = TextButton(panel.Transform, "OkButton", "Hooray!", new Vector2(220, Widgets.ButtonHeight));
+        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(220, Widgets.ButtonHeight));
+        ok.OnClick.AddListener(popup.Close);
+        popup.CloseButton = CloseButton(panel.Transform);
+        manager.LevelText = level;
+        return panel.SceneObject;
+    });
+
+    /// <summary>
+    /// The reward wheel's popup: a wheel of free rewards, a pointer and a spin button. It has no close
+    /// button: the reward was claimed with the tap that opened it, so leaving before the spin would lose it.
+    /// It closes itself once the reward has been shown.
+    /// </summary>
+    public static Template RewardWheelPopup(Runtime runtime, IReadOnlyList<InAppItem> rewards) => Template.FromBuilder("RewardWheelPopup", parent =>
+    {
+        string face = WheelFaces.Register(UiSystem.Of(runtime).Icons, rewards.Count);
+        var panel = Widgets.Panel(parent!, "RewardWheelPopup", new Vector2(620, 720));
+        var popup = panel.SceneObject.AddComponent<Popup>();
+        Label(panel.Transform, "Title", "Free reward!", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(520, 52), 38).Color = Accent;
+
+        var wheelImage = new SceneObject("RewardWheel", panel.Transform).AddComponent<Image>();
+        wheelImage.Icon = face;
+        wheelImage.RaycastTarget = false;
+        wheelImage.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(480, 480));
+        var wheel = wheelImage.SceneObject.AddComponent<TimedRewardSpinWheel>();
+        for (int i = 0; i < rewards.Count; i++)
+        {
+            var segment = Widgets.Element(wheelImage.Transform, "Segment" + i, new Vector2(120, 120));
+            var item = Widgets.Element(segment.Transform, "Reward", new Vector2(110, 110));
+            var icon = Widgets.Icon(item.Transform, "Icon", rewards[i].Sprite ?? "star", 64);
+            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(64, 64));
+            var count = Label(item.Transform, "Count", "", new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(110, 32), 24);
+            count.Color = Color.White;
+            count.Outline = true;
+            var display = item.SceneObject.AddComponent<TimedRewardDisplay>();
+            display.Item = rewards[i];
+            display.ItemImage = icon;
+            display.ItemCountText = count;
+        }
+        wheel.ArrangeSegments(160);
+
+        var pointer = Widgets.Icon(panel.Transform, "Pointer", WheelFaces.PointerIcon, 56);
+        pointer.Color = Accent;
+        pointer.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 272), new Vector2(56, 56));
+
+        var spin = TextButton(panel.Transform, "SpinButton", "Spin!", new Vector2(240, Widgets.ButtonHeight));
+        spin.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(240, Widgets.ButtonHeight));
+        spin.OnClick.AddListener(wheel.Spin);
+        // one spin per claim
+        spin.OnClick.AddListener(() => spin.Interactable = false);
+        wheel.OnItemGranted.AddListener(popup.Close);
+        return panel.SceneObject;
+    });
+}
