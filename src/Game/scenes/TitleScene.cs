@@ -107,11 +107,11 @@ internal sealed class TitleParts
     /// <summary>The sign-in card of the shell's title; hidden by the driver as the scene starts.</summary>
     private static PanelLogin LoginPanel(Transform canvas)
     {
-        var card = Widgets.Panel(canvas, "PanelLogin", new Vector2(420, 390));
-        card.RectTransform.AnchoredPosition = new Vector2(0, -170);
+        var card = Widgets.Panel(canvas, "PanelLogin", new Vector2(420, 360));
+        card.RectTransform.AnchoredPosition = new Vector2(0, -212);
         var heading = Widgets.Label(card.Transform, "Heading", "Sign in to play", new Vector2(380, 44), 28);
         heading.RectTransform.AnchorMin = heading.RectTransform.AnchorMax = new Vector2(0.5f, 1);
-        heading.RectTransform.AnchoredPosition = new Vector2(0, -36);
+        heading.RectTransform.AnchoredPosition = new Vector2(0, -32);
 
         var panel = card.SceneObject.AddComponent<PanelLogin>();
         string[] captions = { "Game Center", "Facebook", "Google" };
@@ -119,10 +119,10 @@ internal sealed class TitleParts
         string[] names = { "ButtonGameCenter", "ButtonFacebook", "ButtonGoogle" };
         for (int i = 0; i < captions.Length; i++)
         {
-            var b = LoginButton(card.Transform, names[i], captions[i], new Vector2(0, 100 - i * 74), handlers[i]);
+            var b = LoginButton(card.Transform, names[i], captions[i], new Vector2(0, 96 - i * 66), handlers[i]);
             panel.buttons.Add(b.Transform);
         }
-        var guest = LoginButton(card.Transform, "ButtonGuest", "Play as Guest", new Vector2(0, -146), panel.Click_LoginGuest);
+        var guest = LoginButton(card.Transform, "ButtonGuest", "Play as Guest", new Vector2(0, -118), panel.Click_LoginGuest);
         guest.GetComponent<Image>()!.Color = SceneKit.Accent;
         panel.buttonGuest = guest.Transform;
         return panel;
@@ -130,7 +130,7 @@ internal sealed class TitleParts
 
     private static Button LoginButton(Transform card, string name, string caption, Vector2 position, Action handler)
     {
-        var button = Widgets.Button(card, name, caption, new Vector2(320, 60));
+        var button = Widgets.Button(card, name, caption, new Vector2(320, 58));
         button.RectTransform.AnchoredPosition = position;
         button.OnClick.AddListener(SceneKit.Click);
         button.OnClick.AddListener(handler);
