@@ -273,7 +273,11 @@ internal static class Geometry
         return t >= 0 ? t : float.PositiveInfinity;
     }
 
-    /// <summary>Two-sided ray–triangle test (Möller–Trumbore); the distance along the ray or +∞.</summary>
+    /// <summary>
+    /// Two-sided ray–triangle test (Möller–Trumbore); the distance along the ray or +∞. A ray that
+    /// starts on the surface itself (a creature standing on the ground casting down) meets it at 0,
+    /// whatever the rounding says.
+    /// </summary>
     public static float RayTriangle(Vector3 origin, Vector3 dir, Vector3 v0, Vector3 v1, Vector3 v2)
     {
         var e1 = v1 - v0;
@@ -290,7 +294,8 @@ internal static class Geometry
         float v = Vector3.Dot(dir, q) * inv;
         if (v < -edge || u + v > 1 + edge) return float.PositiveInfinity;
         float t = Vector3.Dot(e2, q) * inv;
-        return t >= 0 ? t : float.PositiveInfinity;
+        const float onSurface = 1e-4f;
+        return t >= 0 ? t : t >= -onSurface ? 0f : float.PositiveInfinity;
     }
 
     /// <summary>The point of triangle (a, b, c) nearest to <paramref name="p"/> (Ericson's region walk).</summary>

@@ -66,6 +66,22 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_ray_cast_down_from_a_point_on_the_ground_meets_it_at_once()
+    {
+        using var t = new TestRuntime();
+        var ground = Terrain(new Vector3(300, 7, 300), 400, 129, (x, z) => 12 * MathF.Sin(x * 0.05f) + 9 * MathF.Cos(z * 0.07f));
+        var rng = t.Runtime.Random;
+        for (int i = 0; i < 500; i++)
+        {
+            float x = rng.Range(300f, 700f), z = rng.Range(300f, 700f);
+            Assert.True(ground.TrySampleHeight(x, z, out float h));
+            var tilted = Vector3.Normalize(new Vector3(rng.Range(-0.3f, 0.3f), -1, rng.Range(-0.3f, 0.3f)));
+            Assert.True(PhysicsWorld.Current.Raycast(new Vector3(x, h, z), tilted, out var hit, 10, LayerMask.GetMask("Terrain")), $"missed at ({x}, {z})");
+            Assert.True(hit.Distance < 1e-3f);
+        }
+    }
+
+    [Fact]
     public void A_ray_starting_inside_a_solid_passes_out_of_it()
     {
         using var t = new TestRuntime();
