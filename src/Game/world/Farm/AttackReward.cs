@@ -1,0 +1,18 @@
+namespace Tovlabrin.Game.World;
+
+/// <summary>One line of the farm's result: what was knocked loose and how many times.</summary>
+public sealed class AttackReward
+{
+    public string name;
+    public string? icon;
+    public int amount;
+
+    public AttackReward(string name, string? icon)
+    {
+        this.name = name;
+        this.icon = icon;
+        amount = 1;
+    }
+
+    public override string ToString() => $"{name} x{amount}";
+}

@@ -1,0 +1,41 @@
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Input;
+using Tovlabrin.Platform.UI;
+
+namespace Tovlabrin.Game.World;
+
+/// <summary>
+/// The dig of an outdoor scene, on a button and a key: the dig manager moves to just in front of the
+/// player's creature and digs there.
+/// </summary>
+public sealed class DigAction : Behaviour
+{
+    public const Key DefaultKey = Key.G;
+
+    public DigLootManager? digLootManager;
+    public Button? digButton;
+    public Key digKey = DefaultKey;
+
+    /// <summary>How far in front of the creature the loot comes up.</summary>
+    public float reach = 1.2f;
+
+    protected override void OnSceneStart() => digButton?.OnClick.AddListener(Dig);
+
+    protected override void OnFrame()
+    {
+        // no digging while the game stands still (paused, or an ad on screen)
+        if (Runtime.Time.TimeScale > 0 && Runtime.Input.WasPressed(digKey)) Dig();
+    }
+
+    public void Dig()
+    {
+        if (!IsAlive(digLootManager) || digLootManager!.IsOffering) return;
+        if (PlayerCreatures.Find(Runtime) is { } creature)
+        {
+            var forward = creature.Forward with { Y = 0 };
+            if (forward.LengthSquared() < 1e-6f) forward = System.Numerics.Vector3.UnitZ;
+            digLootManager.Transform.Position = creature.Position + System.Numerics.Vector3.Normalize(forward) * reach;
+        }
+        digLootManager.DigLoot();
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Tovlabrin.Platform.Engine;
+
+namespace Tovlabrin.Game.World;
+
+/// <summary>Turns a pick-up slowly and lets it bob, so it reads as something to take from afar.</summary>
+public sealed class PickupMotion : Behaviour
+{
+    public float degreesPerSecond = 90f;
+    public float bobHeight = 0.12f;
+    public float bobSeconds = 1.6f;
+
+    private Vector3 _rest;
+    private float _phase;
+
+    protected override void OnSceneStart()
+    {
+        _rest = Transform.LocalPosition;
+        // pick-ups side by side should not bob in step
+        _phase = Runtime.Random.Range(0f, MathF.Tau);
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Runtime.Time.DeltaTime;
+        if (dt <= 0) return;
+        Transform.Rotate(new Vector3(0, degreesPerSecond * dt, 0));
+        float t = (float)Runtime.Time.Time;
+        float lift = bobHeight * 0.5f * (1 + MathF.Sin(_phase + t * MathF.Tau / bobSeconds));
+        Transform.LocalPosition = _rest + new Vector3(0, lift, 0);
+    }
+}
