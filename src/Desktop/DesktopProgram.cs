@@ -75,6 +75,7 @@ public static class DesktopProgram
                     Console.Error.WriteLine($"Scene '{scene}' is not known. Known scenes: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
                     return ExitCodes.Usage;
                 }
+                ApplyAdSettings(runtime, options);
                 runtime.Scenes.LoadScene(scene);
 
                 var script = steps is null ? null : new InputScriptPlayer(runtime, steps);
@@ -104,5 +105,14 @@ public static class DesktopProgram
             return ExitCodes.Failed;
         }
         return ExitCodes.Success;
+    }
+
+    private static void ApplyAdSettings(Runtime runtime, HostOptions options)
+    {
+        if (options.AdSettings.Count == 0) return;
+        var ads = Platform.Ads.MobileAds.Of(runtime);
+        var settings = ads.Settings;
+        foreach (var (name, value) in options.AdSettings) settings = settings.WithValue(name, value, "command line");
+        ads.Settings = settings;
     }
 }
