@@ -110,9 +110,8 @@ public static class DesktopProgram
     private static void ApplyAdSettings(Runtime runtime, HostOptions options)
     {
         if (options.AdSettings.Count == 0) return;
+        // over what "ads.json" in the data directory says, which the network read when it was made
         var ads = Platform.Ads.MobileAds.Of(runtime);
-        var settings = ads.Settings;
-        foreach (var (name, value) in options.AdSettings) settings = settings.WithValue(name, value, "command line");
-        ads.Settings = settings;
+        ads.Settings = options.AdSettingsOver(ads.Settings);
     }
 }

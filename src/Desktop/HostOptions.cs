@@ -66,6 +66,13 @@ public sealed record HostOptions
         input script failed; 2 wrong options or a wrong input script; 3 no display was found.
         """;
 
+    /// <summary>The ad network's settings with this command line's ad options applied over <paramref name="settings"/>.</summary>
+    public Platform.Ads.AdSettings AdSettingsOver(Platform.Ads.AdSettings settings)
+    {
+        foreach (var (name, value) in AdSettings) settings = settings.WithValue(name, value, "command line");
+        return settings;
+    }
+
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
