@@ -75,6 +75,7 @@ public static class DesktopProgram
                     Console.Error.WriteLine($"Scene '{scene}' is not known. Known scenes: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
                     return ExitCodes.Usage;
                 }
+                ApplyAdSettings(runtime, options);
                 runtime.Scenes.LoadScene(scene);
 
                 var script = steps is null ? null : new InputScriptPlayer(runtime, steps);
@@ -104,5 +105,13 @@ public static class DesktopProgram
             return ExitCodes.Failed;
         }
         return ExitCodes.Success;
+    }
+
+    private static void ApplyAdSettings(Runtime runtime, HostOptions options)
+    {
+        if (options.AdSettings.Count == 0) return;
+        // over what "ads.json" in the data directory says, which the network read when it was made
+        var ads = Platform.Ads.MobileAds.Of(runtime);
+        ads.Settings = options.AdSettingsOver(ads.Settings);
     }
 }

@@ -18,6 +18,18 @@ public sealed record HostOptions
     public bool FullScreen { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Settings of the simulated ad network, by their "ads.json" names, applied over that file in order.</summary>
+    public IReadOnlyList<(string Name, string Value)> AdSettings { get; init; } = Array.Empty<(string, string)>();
+
+    /// <summary>The ad network's command-line options and the settings they set.</summary>
+    public static readonly IReadOnlyDictionary<string, string> AdOptions = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["--ad-fill-rate"] = "fillRate",
+        ["--ad-load-latency"] = "loadLatencySeconds",
+        ["--ad-show-failure-rate"] = "showFailureRate",
+        ["--ad-countdown"] = "countdownSeconds",
+    };
+
     /// <summary>Runs that end by themselves fail when an error was logged, so automated checks notice.</summary>
     public bool IsAutomated => Frames.HasValue || InputScript is not null;
 
@@ -42,11 +54,24 @@ public sealed record HostOptions
                                 expect-scene <name>     fail unless scene <name> is active
                                 # ...                   a comment
           --fullscreen        start in full screen (F11 toggles it)
+          --ad-fill-rate X    share of ad requests the simulated ad network fills, 0 to 1 (0: no network)
+          --ad-load-latency S seconds an ad takes to load
+          --ad-show-failure-rate X
+                              share of ads that fail to show, 0 to 1
+          --ad-countdown S    seconds an ad runs before it pays (default 5)
+                              (these override "ads.json" in the data directory)
           --help              show this text
 
         Exit codes: 0 success; 1 an error was logged during a run with --frames or --input, or an
         input script failed; 2 wrong options or a wrong input script; 3 no display was found.
         """;
+
+    /// <summary>The ad network's settings with this command line's ad options applied over <paramref name="settings"/>.</summary>
+    public Platform.Ads.AdSettings AdSettingsOver(Platform.Ads.AdSettings settings)
+    {
+        foreach (var (name, value) in AdSettings) settings = settings.WithValue(name, value, "command line");
+        return settings;
+    }
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -73,12 +98,27 @@ public sealed record HostOptions
                 "--input" => o with { InputScript = Value() },
                 "--fullscreen" => o with { FullScreen = true },
                 "--help" => o with { Help = true },
+                _ when AdOptions.TryGetValue(a, out var setting) => o with { AdSettings = o.AdSettings.Append((setting, AdValue(a, setting, Value()))).ToList() },
                 _ => throw new UsageException($"Unknown option '{a}'; see --help."),
             };
         }
         if (o.Headless && o.FullScreen) throw new UsageException("--fullscreen needs a window; it cannot be combined with --headless.");
         if (o.Headless && !o.IsAutomated && !o.Help) throw new UsageException("--headless needs --frames or --input to know when to stop.");
         return o;
+    }
+
+    // checked here so a bad value stops the program with a usage message before any window opens
+    private static string AdValue(string option, string setting, string text)
+    {
+        try
+        {
+            Platform.Ads.AdSettings.Default.WithValue(setting, text, option);
+            return text;
+        }
+        catch (Platform.Ads.AdSettingsException e)
+        {
+            throw new UsageException(e.Message.Replace(option + ": " + setting, option, StringComparison.Ordinal));
+        }
     }
 
     private static int Int(string option, string text) =>

@@ -90,6 +90,7 @@ public static class HomeScene
         SceneKit.Configure<LevelUpWatch>(new SceneObject("LevelUpWatch"), w => w.LevelUpPopup = Opener("LevelUpPopupOpener", HomeSceneUi.LevelUpPopup()));
         var rewards = WheelRewards.Select(name => economy.Content.InAppItems[name]).ToList();
         SceneKit.Configure<TimedRewardHandler>(new SceneObject("TimedRewardHandler"), h => h.PopupTemplate = HomeSceneUi.RewardWheelPopup(runtime, rewards));
+        HomeSceneShop.FlyGrantsToCounters(runtime, economy, status);
     }
 
     private static PopupOpener Opener(string name, Template template)
@@ -233,13 +234,14 @@ public static class HomeScene
         time.Wrap = false;
         time.RectTransform.StretchToParent(2);
         button.OnClick.AddListener(SceneKit.Click);
-        SceneKit.Configure<TimerButton>(button.SceneObject, t =>
+        var timer = SceneKit.Configure<TimerButton>(button.SceneObject, t =>
         {
             t.Id = RewardTimerId;
             t.Interval = RewardInterval;
             t.TimeText = time;
             t.ReadyText = "Spin now!";
         });
+        HomeSceneShop.RewardAd(page, timer);
     }
 
     private static PanelShop Shop(Transform panels, HomeEconomy economy)
@@ -255,13 +257,17 @@ public static class HomeScene
         panel.focus = focus.Transform;
         panel.colorDefault = HomeSceneUi.TabIdle;
         panel.colorFocus = HomeSceneUi.Accent;
+        // the gem packs and the VIP come first; the tabs after them sell for gems and coins
+        float TabX(int t) => (t - ShopTabs.Count / 2f) * 220;
+        focus.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(TabX(0), -118), new Vector2(180, 48));
+        HomeSceneShop.AddGemsTab(panel, economy, TabX(0));
         for (int t = 0; t < ShopTabs.Count; t++)
         {
             var (tab, items) = ShopTabs[t];
-            var caption = HomeSceneUi.Label(card, "Tab" + tab, tab, new Vector2(0.5f, 1), new Vector2((t - 1) * 220, -118), new Vector2(180, 48), 28);
-            caption.Color = t == 0 ? panel.colorFocus : panel.colorDefault;
+            var caption = HomeSceneUi.Label(card, "Tab" + tab, tab, new Vector2(0.5f, 1), new Vector2(TabX(t + 1), -118), new Vector2(180, 48), 28);
+            caption.Color = panel.colorDefault;
             caption.RaycastTarget = true;
-            int index = t;
+            int index = t + 1;
             caption.SceneObject.AddComponent<Button>().OnClick.AddListener(() => panel.Click_Tap(index));
             panel.textTap.Add(caption);
 
@@ -270,7 +276,7 @@ public static class HomeScene
             list.RectTransform.OffsetMin = new Vector2(40, 30);
             list.RectTransform.OffsetMax = new Vector2(-40, -160);
             foreach (var itemName in items) ShopRow(list.Content!.Transform, economy, economy.Content.InAppItems[itemName]);
-            list.SceneObject.SetActive(t == 0);
+            list.SceneObject.SetActive(false);
             panel.scrollRect.Add(list);
         }
         return panel;

@@ -25,7 +25,6 @@ public static class ShopLabScene
         var economy = EconomyContent.Of(runtime);
         var gems = economy.GemBalance(runtime);
         var coins = economy.CoinBalance(runtime);
-        if (!runtime.Resources.Contains(GeneratedSounds.Folder + "sparkle")) GeneratedSounds.Register(runtime.Resources);
 
         var variables = new VariableManager { Name = "ShopLabVariables", Variables = new List<ScriptableVar> { gems, coins } };
         new SceneObject("Persistence").AddComponent<VariablePersistence>().VariableManager = variables;
@@ -38,7 +37,7 @@ public static class ShopLabScene
         backdrop.RectTransform.StretchToParent();
 
         var bar = StatusBar(canvas.Transform, gems, coins, out var gemIcon, out var coinIcon);
-        var handler = Handler(runtime, canvas, gems, coins, gemIcon, coinIcon);
+        var handler = Handler(runtime, gems, coins, gemIcon, coinIcon);
 
         var shop = Widgets.Panel(canvas.Transform, "ShopPanel", new Vector2(1160, 560));
         shop.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 416), new Vector2(1160, 560));
@@ -86,28 +85,12 @@ public static class ShopLabScene
         return image.Transform;
     }
 
-    private static UserInventoryHandler Handler(Runtime runtime, Canvas canvas, IntVar gems, IntVar coins, Transform gemIcon, Transform coinIcon)
+    private static UserInventoryHandler Handler(Runtime runtime, IntVar gems, IntVar coins, Transform gemIcon, Transform coinIcon)
     {
-        // the burst is built inactive: its pools are made from the templates when it first wakes
-        var burst = new SceneObject("CollectItemRenderer", canvas.Transform);
-        burst.SetActive(false);
-        var renderer = burst.AddComponent<CollectItemRenderer>();
-        renderer.canvas = canvas;
-        renderer.GemTemplate = CollectItemRenderer.IconTemplate("FlyingGem", "gem");
-        renderer.CoinTemplate = CollectItemRenderer.IconTemplate("FlyingCoin", "coin");
-        renderer.InventoryTemplate = CollectItemRenderer.IconTemplate("FlyingItem", "chest");
-        renderer.GemTarget = gemIcon;
-        renderer.CoinTarget = coinIcon;
-        renderer.InventoryTarget = gemIcon;
-        renderer.GemSoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "sparkle");
-        renderer.CoinSoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "chime");
-        renderer.InventorySoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "pop");
-        burst.SetActive(true);
-
         var handler = new SceneObject("UserInventoryHandler").AddComponent<UserInventoryHandler>();
         handler.GemReference = new IntReference(gems);
         handler.CoinReference = new IntReference(coins);
-        handler.collectItemRenderer = renderer;
+        CollectBursts.Install(runtime, handler, gemIcon, coinIcon, inventoryTarget: gemIcon);
         return handler;
     }
 

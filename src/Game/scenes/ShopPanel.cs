@@ -40,7 +40,8 @@ public static class ShopPanel
         layout.ConstraintCount = Columns;
         layout.Spacing = new Vector2(Gap, Gap);
         layout.ChildAlignment = Alignment.MiddleCenter;
-        layout.CellSize = CellSize(grid.Size, database.Items.Count);
+        var cell = CellSize(grid.Size, database.Items.Count);
+        layout.CellSize = cell;
 
         // the view goes on an object that is still inactive, so its purchaser starts with everything set
         var holder = new SceneObject("Shop", panel.Transform);
@@ -50,7 +51,7 @@ public static class ShopPanel
         var view = holder.AddComponent<ShopPanelView>();
         view.Purchaser = purchaser;
         view.Handler = handler;
-        foreach (var item in database.Items) view.Tiles.Add(Tile(grid.Transform, item, purchaser));
+        foreach (var item in database.Items) view.Tiles.Add(Tile(grid.Transform, item, purchaser, cell.Y));
         purchaser.GemAddEvent.AddListener(view.Grant);
         holder.SetActive(true);
         return view;
@@ -65,7 +66,7 @@ public static class ShopPanel
         return new Vector2(width >= 160 ? MathF.Min(width, 260) : 220, height >= 200 ? MathF.Min(height, 300) : 260);
     }
 
-    private static ShopTile Tile(Transform grid, PurchaseItem item, Purchaser purchaser)
+    private static ShopTile Tile(Transform grid, PurchaseItem item, Purchaser purchaser, float height)
     {
         bool vip = item.payoutSubtype == PayoutSubtype.VIP_WEEKLY_SUBSCRIPTION;
         var tile = Widgets.Panel(grid, "Tile" + ButtonName(item)[3..], Vector2.Zero);
@@ -73,8 +74,13 @@ public static class ShopPanel
         tile.BorderWidth = 2;
         tile.BorderColor = vip ? Color.FromBytes(0xF6, 0xC3, 0x43) : Color.FromBytes(0xB8, 0x8C, 0xFF);
 
-        var art = Widgets.Element(tile.Transform, "Art", new Vector2(150, 96));
-        art.Place(new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(150, 96));
+        // the texts and the button keep their size from the bottom up; the art takes what is left above
+        // them, so a shorter tile (the home's shop) shrinks its picture rather than overlapping its words
+        float artBottom = 132, artTop = height - 6;
+        float scale = Math.Clamp((artTop - artBottom) / ArtHeight, 0.4f, 1f);
+        var art = Widgets.Element(tile.Transform, "Art", new Vector2(150, ArtHeight));
+        art.Place(new Vector2(0.5f, 0), new Vector2(0, (artBottom + artTop) / 2), new Vector2(150, ArtHeight));
+        art.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
         int icons = vip ? 1 : 1 + Tier(item) / 2;
         for (int i = 0; i < icons; i++)
         {
@@ -83,18 +89,20 @@ public static class ShopPanel
             icon.RectTransform.Place(new Vector2(0.5f), new Vector2(x, i % 2 == 0 ? 0 : 10), icon.RectTransform.SizeDelta);
         }
 
-        var title = Widgets.Label(tile.Transform, "Title", item.Name, new Vector2(200, 28), 20);
+        var title = Widgets.Label(tile.Transform, "Title", item.Name, new Vector2(200, 26), 20);
         title.Color = UiPalette.TextDark;
-        title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(200, 28));
-        var detail = Widgets.Label(tile.Transform, "Detail", vip ? "Seven days" : Gems(item), new Vector2(220, 44), vip ? 18 : 26);
+        title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 117), new Vector2(200, 26));
+        var detail = Widgets.Label(tile.Transform, "Detail", vip ? "Seven days" : Gems(item), new Vector2(220, 40), vip ? 17 : 24);
         detail.Color = UiPalette.TextDark;
-        detail.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 94), new Vector2(220, 44));
+        detail.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(220, 40));
 
-        var button = Widgets.Button(tile.Transform, ButtonName(item), "…", new Vector2(180, 56));
-        button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(180, 56));
+        var button = Widgets.Button(tile.Transform, ButtonName(item), "…", new Vector2(180, 52));
+        button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(180, 52));
         button.OnClick.AddListener(() => purchaser.BuyPurchaseItem(item));
-        return new ShopTile(item, button, button.GetComponentInChildren<Text>()!, detail);
+        return new ShopTile(item, button, button.GetComponentInChildren<Text>(includeInactive: true)!, detail);
     }
+
+    private const float ArtHeight = 96;
 
     private static int Tier(PurchaseItem item) => Math.Max(0, (int)item.skuName - 1);
 

@@ -131,7 +131,14 @@ public sealed class AdOverlay : Behaviour
         return disc;
     }
 
-    protected override void OnFrame() => Refresh();
+    /// <summary>The back key: leaves the ad at once, before its end without the reward.</summary>
+    public const Input.Key SkipKey = Input.Key.Escape;
+
+    protected override void OnFrame()
+    {
+        if (_shown is { IsClosed: false } shown && Runtime.Input.WasPressed(SkipKey)) shown.Close();
+        Refresh();
+    }
 
     /// <summary>Brings the screen in line with the SDK's presentation; the frame does this, tests may call it at once.</summary>
     public void Refresh()
@@ -159,7 +166,7 @@ public sealed class AdOverlay : Behaviour
         _earned.Enabled = presentation.RewardEarned;
         _status.Content = presentation.RewardEarned
             ? "Reward earned! Close the ad to carry on."
-            : $"Reward in {presentation.SecondsLeftShown.ToString(CultureInfo.InvariantCulture)} s";
+            : $"Reward in {presentation.SecondsLeftShown.ToString(CultureInfo.InvariantCulture)} s · Esc skips it without the reward";
         _close.Interactable = presentation.CloseEnabled;
     }
 }

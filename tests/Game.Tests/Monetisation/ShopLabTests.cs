@@ -176,4 +176,26 @@ public class ShopLabTests
         lab.Runtime.StepSeconds(2.1f);
         Assert.Equal(coins + 50, lab.Coins);
     }
+
+    [Fact]
+    public void The_back_key_leaves_the_ad_before_its_end_without_the_reward_and_gives_the_game_back()
+    {
+        using var lab = new ShopLab();
+        int coins = lab.Coins;
+        Assert.True(lab.Click(ShopLabScene.AdButtonName));
+        lab.Runtime.StepSeconds(2);
+        Assert.Equal(0, lab.Runtime.Time.TimeScale);
+
+        lab.Runtime.Input.BeginFrame();
+        lab.Runtime.Input.SetKey(AdOverlay.SkipKey, true);
+        lab.Runtime.Step();
+        lab.Runtime.Input.BeginFrame();
+        lab.Runtime.Input.SetKey(AdOverlay.SkipKey, false);
+        lab.Runtime.StepFrames(2);
+
+        Assert.Null(MobileAds.Of(lab.Runtime).CurrentPresentation);
+        Assert.Equal(1, lab.Runtime.Time.TimeScale);
+        lab.Runtime.StepSeconds(6);
+        Assert.Equal(coins, lab.Coins);
+    }
 }

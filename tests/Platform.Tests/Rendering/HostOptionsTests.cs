@@ -23,6 +23,16 @@ public class HostOptionsTests
         Assert.True(HostOptions.Parse(new[] { "--help" }).Help);
     }
 
+    [Fact]
+    public void Ad_options_set_the_ad_network_over_its_file_and_leave_the_rest()
+    {
+        var o = HostOptions.Parse(new[] { "--ad-fill-rate", "0", "--ad-load-latency", "2.5", "--ad-show-failure-rate", "1", "--ad-countdown", "3" });
+        var file = new Platform.Ads.AdSettings { FillRate = 0.5, RevenueCurrency = "EUR" };
+
+        Assert.Equal(file with { FillRate = 0, LoadLatencySeconds = 2.5, ShowFailureRate = 1, CountdownSeconds = 3 }, o.AdSettingsOver(file));
+        Assert.Equal(file, HostOptions.Parse(new[] { "--frames", "1" }).AdSettingsOver(file));
+    }
+
     [Theory]
     [InlineData("--frames", "Option --frames needs a value.")]
     [InlineData("--frames --headless", "Option --frames needs a value.")]
@@ -34,6 +44,9 @@ public class HostOptionsTests
     [InlineData("--frames 1 --frames 2", "Option --frames is given more than once.")]
     [InlineData("--headless", "--headless needs --frames or --input to know when to stop.")]
     [InlineData("--headless --frames 5 --fullscreen", "--fullscreen needs a window; it cannot be combined with --headless.")]
+    [InlineData("--ad-fill-rate 1.5", "--ad-fill-rate must be between 0 and 1 (got 1.5).")]
+    [InlineData("--ad-countdown 0", "--ad-countdown must be more than 0 and at most 3600 seconds (got 0).")]
+    [InlineData("--ad-load-latency soon", "--ad-load-latency must be a number such as 0.5 (got 'soon').")]
     public void Wrong_use_is_explained(string args, string expected)
     {
         var e = Assert.Throws<UsageException>(() => HostOptions.Parse(args.Split(' ')));
