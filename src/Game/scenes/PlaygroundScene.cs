@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovlabrin.Game.World;
+using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Physics;
 
@@ -38,6 +39,25 @@ public static class PlaygroundScene
             f.CoinReference = coins;
             f.timer = game.Timer;
             f.collectItemRenderer = game.Renderer;
+            f.treats = Treats(game, PlaygroundDatabase.Of(runtime).Playgrounds[PlaygroundDatabase.Playground]);
         });
+    }
+
+    /// <summary>
+    /// The playground's rewards as things lying in the field, so what the entry popup promises can be
+    /// found: each looks as the same item does among the loot.
+    /// </summary>
+    private static IReadOnlyList<Template> Treats(TimedGameParts game, PlaygroundConfig config)
+    {
+        var catalogue = game.Economy.Content.Items;
+        var loot = LootContent.LoadDefault(catalogue);
+        var looks = loot.Chest.Concat(loot.Dig).Select(e => e.Loot).OfType<LootObjectSpec>().ToList();
+        var specs = config.RewardCatalogItemIds
+            .Select(id => looks.FirstOrDefault(l => l.Items.Count == 1 && l.Items[0].id == id) is { } look
+                ? look with { Name = "Treat " + look.Name, Items = new[] { new ItemRef(id, 1) } }
+                : null)
+            .OfType<LootObjectSpec>()
+            .ToList();
+        return LootObjects.Patterns("Treat Patterns", specs, catalogue, collectable: true);
     }
 }

@@ -39,7 +39,13 @@ public sealed class CoinField : Behaviour
     /// <summary>Flies a coin icon from the coin to the counter (with the coin chime); found in the scene when unset.</summary>
     public ICollectItemRenderer? collectItemRenderer;
 
+    /// <summary>The looks of the treats (loot the creature picks up into the bag), used in turn; none places no treats.</summary>
+    public IReadOnlyList<Template> treats = Array.Empty<Template>();
+
     public readonly List<PlaygroundCoin> coins = new();
+
+    /// <summary>The treats placed when the scene started; a taken one is gone for the game.</summary>
+    public readonly List<SceneObject> placedTreats = new();
 
     /// <summary>Coins taken so far this game.</summary>
     public int Taken { get; private set; }
@@ -57,6 +63,13 @@ public sealed class CoinField : Behaviour
             Place(coin);
             coins.Add(coin);
         }
+        for (int i = 0; i < settings.Treats && treats.Count > 0; i++)
+        {
+            var treat = treats[i % treats.Count].Create(Transform);
+            treat.SetActive(true);
+            treat.Transform.Position = FreeSpot(null);
+            placedTreats.Add(treat);
+        }
     }
 
     /// <summary>Counts the coin, flies its icon and sends it away until its next spot; false when it does not count now.</summary>
@@ -67,6 +80,8 @@ public sealed class CoinField : Behaviour
         coin.SceneObject.SetActive(false);
         Taken++;
         if (CoinReference is not null) CoinReference.Value = (int)Math.Min(int.MaxValue, (long)CoinReference.Value + settings.CoinValue);
+        // the counter shows the coin now, so the store keeps it even if the game is closed mid-round
+        CoinRound.SaveBalances(Runtime);
         Burst(at);
         OnCoinTaken.Invoke(at);
         StartSequence(ComeBack(coin));
@@ -107,14 +122,16 @@ public sealed class CoinField : Behaviour
     }
 
     /// <summary>Puts the coin on a free spot of the field: clear of the creature and of the other coins where it can be.</summary>
-    private void Place(PlaygroundCoin coin)
+    private void Place(PlaygroundCoin coin) => coin.Transform.Position = FreeSpot(coin.Transform);
+
+    private Vector3 FreeSpot(Transform? self)
     {
         // before the creature is out it will stand at the middle
         var player = PlayerCreatures.Find(Runtime)?.Position ?? new Vector3(centre.X, 0, centre.Y);
         Vector2 spot = RandomSpot();
-        for (int attempt = 0; attempt < 12 && !IsFree(spot, coin, player); attempt++) spot = RandomSpot();
+        for (int attempt = 0; attempt < 12 && !IsFree(spot, self, player); attempt++) spot = RandomSpot();
         float y = ground is not null && ground.TrySampleHeight(spot.X, spot.Y, out float h) ? h : 0f;
-        coin.Transform.Position = new Vector3(spot.X, y, spot.Y);
+        return new Vector3(spot.X, y, spot.Y);
     }
 
     private Vector2 RandomSpot()
@@ -125,12 +142,12 @@ public sealed class CoinField : Behaviour
         return centre + new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
     }
 
-    private bool IsFree(Vector2 spot, PlaygroundCoin self, Vector3 player)
+    private bool IsFree(Vector2 spot, Transform? self, Vector3 player)
     {
         if (Vector2.Distance(spot, new Vector2(player.X, player.Z)) < ClearanceFromPlayer) return false;
-        foreach (var other in coins)
+        foreach (var other in coins.Select(c => c.SceneObject).Concat(placedTreats))
         {
-            if (other == self || !other.SceneObject.ActiveSelf) continue;
+            if (other.IsDestroyed || other.Transform == self || !other.ActiveSelf) continue;
             var q = other.Transform.Position;
             if (Vector2.Distance(spot, new Vector2(q.X, q.Z)) < Spacing) return false;
         }
