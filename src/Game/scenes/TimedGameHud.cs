@@ -1,0 +1,146 @@
+using System.Numerics;
+using Tovlabrin.Game.Economy;
+using Tovlabrin.Game.World;
+using Tovlabrin.Platform.Audio;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.UI;
+
+namespace Tovlabrin.Game.Scenes;
+
+/// <summary>What every timed game scene has on top of the outdoor world: the economy, the clock, the counters, the burst and the result popup.</summary>
+internal sealed record TimedGameParts(
+    HomeEconomy Economy,
+    TimerUiManager Timer,
+    CollectItemRenderer Renderer,
+    Canvas Canvas,
+    Template ResultTemplate,
+    Transform CoinIcon,
+    Transform GemIcon,
+    Transform InventoryIcon);
+
+/// <summary>
+/// Builds the interface the three timed games share over the outdoor world: the gem and coin counters
+/// top right, the clock top centre, the big start countdown in the middle with a line saying what to
+/// do, the flying-icons burst, and the economy (balances, saved variables, inventory, the handler
+/// that pays). The creature stands still during the countdown and after time up.
+/// </summary>
+internal static class TimedGameHud
+{
+    public const string TimerName = "Timer";
+    public const string CountDownUiName = "GameStartCountDownUi";
+    public const string CountDownTextName = "GameStartCountDownText";
+    public const string PauseButtonName = "PauseButton";
+    public const string PausePanelName = "PausePanel";
+    public const string PauseIcon = "pause";
+
+    public static TimedGameParts Build(Runtime runtime, OutdoorWorldParts world, string music, string hint)
+    {
+        SceneKit.Music(music);
+        var economy = HomeSceneUi.Economy(runtime);
+        var canvas = world.Hud.SceneObject.GetComponent<Canvas>()!;
+        var hud = world.Hud.Transform;
+
+        var gems = HomeSceneUi.Counter(hud, "StatusGem", "gem", economy.Gems, new Vector2(1, 1), new Vector2(-315, -50));
+        var coins = HomeSceneUi.Counter(hud, "StatusGold", "coin", economy.Coins, new Vector2(1, 1), new Vector2(-120, -50));
+        var bag = Widgets.Icon(hud, "Bag", "chest", 48);
+        bag.RectTransform.Place(new Vector2(1, 1), new Vector2(-60, -124), new Vector2(48, 48));
+
+        var clockChip = GamesUi.ChipPanel(hud, "TimerChip", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(190, 60));
+        var clockIcon = Widgets.Icon(clockChip.Transform, "ClockIcon", "clock", 36);
+        clockIcon.RaycastTarget = false;
+        clockIcon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(36, 36));
+        var clock = GamesUi.WorldLabel(clockChip.Transform, TimerName, "03:00", new Vector2(0.5f, 0.5f), new Vector2(18, 0), new Vector2(120, 50), 34);
+
+        var overlay = Widgets.Element(hud, CountDownUiName, Vector2.Zero);
+        overlay.StretchToParent();
+        var disc = Widgets.Panel(overlay.Transform, "CountDownDisc", new Vector2(220, 220));
+        disc.Shape = ImageShape.Circle;
+        disc.Color = new Color(GamesUi.Accent.R, GamesUi.Accent.G, GamesUi.Accent.B, 0.9f);
+        disc.RaycastTarget = false;
+        disc.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(220, 220));
+        var count = GamesUi.WorldLabel(disc.Transform, CountDownTextName, Shell.Data.GameStartDelaySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 160), 110);
+        var hintChip = GamesUi.ChipPanel(overlay.Transform, "HintChip", new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(620, 56));
+        GamesUi.WorldLabel(hintChip.Transform, "Hint", hint, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 48), 24);
+
+        var renderer = Renderer(runtime, canvas, coins.Transform.Find("Icon")!, gems.Transform.Find("Icon")!, bag.Transform);
+        economy.Handler.collectItemRenderer = renderer;
+
+        var timerHost = new SceneObject("GameTimer");
+        var beeps = timerHost.AddComponent<AudioSource>();
+        beeps.PlayOnCreate = false;
+        var timer = SceneKit.Configure<TimerUiManager>(timerHost, t =>
+        {
+            t.Timer = clock;
+            t.GameStartCountDownUi = overlay.SceneObject;
+            t.GameStartCountDownText = count;
+            t.CountDownAudio = beeps;
+            t.BeepClip = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "countdown_beep");
+            t.GoClip = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "go");
+        });
+        SceneKit.Configure<RoundInputLock>(new SceneObject("RoundInputLock"), l => l.timer = timer);
+        Pause(runtime, hud, timer);
+        return new TimedGameParts(economy, timer, renderer, canvas, TimedGamePopups.ResultPopup(), coins.Transform.Find("Icon")!, gems.Transform.Find("Icon")!, bag.Transform);
+    }
+
+    /// <summary>The pause button top left and the panel it opens (Esc does the same).</summary>
+    private static void Pause(Runtime runtime, Transform hud, TimerUiManager timer)
+    {
+        var icons = UiSystem.Of(runtime).Icons;
+        if (!icons.Contains(PauseIcon)) icons.Register(PauseIcon, p =>
+        {
+            p.Rect(0.24f, 0.18f, 0.18f, 0.64f, Color.White, 0.04f);
+            p.Rect(0.58f, 0.18f, 0.18f, 0.64f, Color.White, 0.04f);
+        });
+        var button = HomeSceneUi.IconButton(hud, PauseButtonName, PauseIcon, 64, Shell.Utility.HexToColor("FFB347"));
+        button.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -50), new Vector2(64, 64));
+
+        var panel = Widgets.Element(hud, PausePanelName, Vector2.Zero);
+        panel.StretchToParent();
+        var dim = Widgets.Panel(panel.Transform, "Dim", Vector2.Zero);
+        dim.Color = new Color(0.1f, 0.08f, 0.14f, 0.55f);
+        dim.CornerRadius = 0;
+        dim.Shadow = false;
+        dim.RectTransform.StretchToParent();
+        var card = Widgets.Panel(panel.Transform, "PauseCard", new Vector2(460, 380));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 380));
+        GamesUi.Label(card.Transform, "Title", "Paused", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(380, 56), 38).Color = GamesUi.Accent;
+        GamesUi.Label(card.Transform, "Line", "The clock waits for you.", new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(380, 32), 22);
+        var resume = GamesUi.Button(card.Transform, "ResumeButton", "Resume", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(260, Widgets.ButtonHeight));
+        var leave = GamesUi.Button(card.Transform, "LeaveButton", "Leave the game", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(260, Widgets.ButtonHeight));
+        leave.GetComponent<Image>()!.Color = Shell.Utility.HexToColor("F29E4C");
+        panel.SceneObject.SetActive(false);
+
+        var pause = SceneKit.Configure<RoundPause>(new SceneObject("RoundPause"), r =>
+        {
+            r.timer = timer;
+            r.PausePanel = panel.SceneObject;
+        });
+        button.OnClick.AddListener(SceneKit.Click);
+        button.OnClick.AddListener(pause.Pause);
+        resume.OnClick.AddListener(SceneKit.Click);
+        resume.OnClick.AddListener(pause.Resume);
+        leave.OnClick.AddListener(SceneKit.Click);
+        leave.OnClick.AddListener(pause.Leave);
+    }
+
+    private static CollectItemRenderer Renderer(Runtime runtime, Canvas canvas, Transform coinIcon, Transform gemIcon, Transform bag)
+    {
+        // built inactive: the pools are made from the templates when it first wakes
+        var burst = new SceneObject("CollectItemRenderer", canvas.Transform);
+        burst.SetActive(false);
+        var renderer = burst.AddComponent<CollectItemRenderer>();
+        renderer.canvas = canvas;
+        renderer.GemTemplate = CollectItemRenderer.IconTemplate("FlyingGem", "gem");
+        renderer.CoinTemplate = CollectItemRenderer.IconTemplate("FlyingCoin", "coin");
+        renderer.InventoryTemplate = CollectItemRenderer.IconTemplate("FlyingItem", "chest");
+        renderer.GemTarget = gemIcon;
+        renderer.CoinTarget = coinIcon;
+        renderer.InventoryTarget = bag;
+        renderer.GemSoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "sparkle");
+        renderer.CoinSoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "chime");
+        renderer.InventorySoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "pop");
+        burst.SetActive(true);
+        return renderer;
+    }
+}
