@@ -74,7 +74,6 @@ public static class OutdoorWorld
         var player = new SceneObject("Player Spawn").AddComponent<SpawnManager>();
         player.dragonDatabase = OutdoorCreatures.Visible(kinds);
         player.cam = camera.SceneObject;
-        player.createPlayer = (database, record, at) => PlayerCreature.Create(database, record, at, Quaternion.Identity);
         var follow = camera.SceneObject.AddComponent<ThirdPersonCamera>();
         // the view keeps where the spawner puts the camera, 3 up and 6 behind the feet, looking at the creature's middle
         var fromMiddle = player.cameraSpawnOffset - follow.TargetOffset;
@@ -93,6 +92,7 @@ public static class OutdoorWorld
         daylight.tinted.Add(scenery.Material);
         var (hud, respawn) = Hud();
         respawn.OnClick.AddListener(player.Respawn);
+        player.createPlayer = OutdoorPlayerHud.Build(hud.Transform).CreatePlayer;
         return new OutdoorWorldParts(terrain, environment, dressing, creatures, player, camera, respawn, hud);
     }
 

@@ -25,7 +25,7 @@ public static class CharacterSheetView
         var statistics = Page(window.Transform, "Statistics", -190, withDetails: true);
         var skills = Page(window.Transform, "Skills", 190, withDetails: false);
 
-        var add = Widgets.Button(window.Transform, "Add Experience", "+500 XP", new Vector2(200, 56));
+        var add = Widgets.Button(window.Transform, "AddExperienceButton", "+500 XP", new Vector2(200, 56));
         add.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(200, 56));
 
         window.SceneObject.SetActive(false);

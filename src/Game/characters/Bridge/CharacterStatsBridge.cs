@@ -369,6 +369,9 @@ public sealed class CharacterStatsBridge : Behaviour
         AwayTime = now > lastSave ? now - lastSave : TimeSpan.Zero;
         AwakeAwayTime = TimeAway.AwakeBetween(lastSave, now);
         onChangeHunger.Invoke(-(float)AwakeAwayTime.TotalSeconds * hungerDegenRate);
+        // the absence is settled: saving moves the snapshot to now, so the next scene (or a respawn)
+        // does not charge the same hours again
+        StatChangeCallback();
     }
 
     private void BindRecord()

@@ -13,6 +13,9 @@ public sealed class UI_CharacterSheetPanel : Behaviour
     public const string NameChild = "Name";
     public const string ValueChild = "Current Value";
 
+    /// <summary>Ends the name of a row's "+" button: "StrengthPlus", "MeleePlus".</summary>
+    public const string PlusSuffix = "Plus";
+
     /// <summary>Where the rows go.</summary>
     public Transform container = null!;
 
@@ -75,6 +78,8 @@ public sealed class UI_CharacterSheetPanel : Behaviour
         if (Child<Text>(row.Transform, ValueChild) is { } shown) shown.Content = Number(value);
         if (row.GetComponentInChildren<Button>(includeInactive: true) is { } plus)
         {
+            // each row's "+" has a name of its own, so it can be told apart from the others'
+            plus.SceneObject.Name = name + PlusSuffix;
             plus.SceneObject.SetActive(points > 0);
             plus.OnClick.AddListener(spend);
         }

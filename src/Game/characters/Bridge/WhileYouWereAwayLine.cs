@@ -13,6 +13,11 @@ public sealed class WhileYouWereAwayLine : Behaviour
     public CharacterStatsBridge bridge = null!;
     public Text text = null!;
 
+    /// <summary>What is shown and hidden with the line (the chip behind it); the text itself when unset.</summary>
+    public SceneObject? panel;
+
+    private SceneObject Shown => panel ?? text.SceneObject;
+
     /// <summary>Seconds the line stays up.</summary>
     public float ShowSeconds { get; set; } = 6f;
 
@@ -24,7 +29,7 @@ public sealed class WhileYouWereAwayLine : Behaviour
         int lost = (int)MathF.Round(-hungerChange, MidpointRounding.AwayFromZero);
         if (lost < 1) return;
         text.Content = Line(bridge.character.name, bridge.AwayTime, lost);
-        text.SceneObject.SetActive(true);
+        Shown.SetActive(true);
         StopSequence(_showing);
         _showing = StartSequence(HideLater());
     }
@@ -46,6 +51,6 @@ public sealed class WhileYouWereAwayLine : Behaviour
     private IEnumerable<Wait> HideLater()
     {
         yield return Wait.Seconds(ShowSeconds);
-        text.SceneObject.SetActive(false);
+        Shown.SetActive(false);
     }
 }

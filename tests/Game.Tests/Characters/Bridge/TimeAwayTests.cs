@@ -42,6 +42,11 @@ public class TimeAwayTests
         Assert.Equal(new[] { -7200 * 0.01f }, hunger);
         Assert.Equal(TimeSpan.FromHours(13.5), bridge.AwayTime);
         Assert.Equal("While you were away for 13 h 30 min, Ember lost 90 hunger.", WhileYouWereAwayLine.Line("Ember", bridge.AwayTime, 90));
+
+        // the absence is settled once: the next scene, moments later, charges nothing more
+        var again = new List<float>();
+        world.Spawn(b => b.onChangeHunger.AddListener(again.Add));
+        Assert.Equal(new[] { 0f }, again);
     }
 
     [Theory]

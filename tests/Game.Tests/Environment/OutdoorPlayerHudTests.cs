@@ -1,0 +1,101 @@
+using Tovlabrin.Game.Characters;
+using Tovlabrin.Game.Profile;
+using Tovlabrin.Game.Scenes;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Input;
+using Tovlabrin.Platform.UI;
+
+namespace Tovlabrin.Game.Tests.Environment;
+
+public class OutdoorPlayerHudTests
+{
+    /// <summary>One run of the game on a data directory, in the playground, driven frame by frame.</summary>
+    private sealed class Run : IDisposable
+    {
+        public Run(string dataDirectory, DateTime now, Action<UserProfile>? before = null)
+        {
+            Runtime = new Runtime(new RuntimeOptions { Seed = 7, DataDirectory = dataDirectory });
+            Runtime.Application.ReportScreenSize(1280, 800);
+            GameSetup.Install(Runtime);
+            UserProfileManager.Instance.LocalNow = () => now;
+            if (before is not null)
+            {
+                var profile = UserProfileManager.Instance.CurrentUserProfile;
+                before(profile);
+                UserProfileManager.Instance.SaveUserProfilePref(profile);
+            }
+            Runtime.Scenes.LoadScene("PlayGroundScene");
+            for (int i = 0; i < 30; i++) Frame();
+        }
+
+        public Runtime Runtime { get; }
+
+        public void Frame(Action<InputState>? input = null)
+        {
+            Runtime.Input.BeginFrame();
+            input?.Invoke(Runtime.Input);
+            Runtime.Step();
+        }
+
+        public void Tap(string name)
+        {
+            var at = UiSystem.Of(Runtime).FindClickPoint(name) ?? throw new InvalidOperationException($"'{name}' is not on screen.");
+            Frame(i => { i.SetPointer(at); i.SetButton(MouseButton.Left, true); });
+            Frame(i => { i.SetPointer(at); i.SetButton(MouseButton.Left, false); });
+        }
+
+        public SceneObject Object(string name) => Runtime.Scenes.FindObjectIncludingInactive(name)!;
+
+        public string TextOf(SceneObject o) => o.GetComponentInChildren<Text>(includeInactive: true)!.Content;
+
+        public RPGCharacter Record => UserProfileManager.Instance.CurrentUserProfile.characters[0];
+
+        public void Dispose() => Runtime.Dispose();
+    }
+
+    [Fact]
+    public void The_sheet_opens_on_P_a_point_spent_there_is_still_spent_in_the_next_run_and_the_time_away_is_told()
+    {
+        using var data = new TestRuntime();
+        var left = new DateTime(2026, 3, 10, 18, 0, 0, DateTimeKind.Local);
+        using (var first = new Run(data.DataDirectory, left, p =>
+        {
+            p.UserName = "Mira";
+            p.characters[0].name = "Ember";
+            p.characters[0].StatAllocationPoints = 1;
+        }))
+        {
+            var sheet = first.Object("Character Sheet");
+            Assert.False(sheet.ActiveSelf);
+            Assert.False(first.Object("While You Were Away").ActiveSelf);
+
+            first.Frame(i => i.Tap(Key.P));
+            Assert.True(sheet.ActiveSelf);
+            Assert.Null(UiSystem.Of(first.Runtime).FindClickPoint("MeleePlus"));
+            first.Tap("StrengthPlus");
+            Assert.Equal((2, 0), (first.Record.strength.value, first.Record.StatAllocationPoints));
+            Assert.Null(UiSystem.Of(first.Runtime).FindClickPoint("StrengthPlus"));
+            first.Frame(i => i.Tap(Key.P));
+            Assert.False(sheet.ActiveSelf);
+        }
+
+        // back the next morning: 13.5 hours away, 11.5 of them night, so two hours awake
+        using var second = new Run(data.DataDirectory, left.AddHours(13.5));
+        var line = second.Object("While You Were Away");
+        Assert.True(line.ActiveSelf);
+        int lost = (int)MathF.Round(2 * 3600 * OutdoorPlayerHud.HungerDegenRate);
+        Assert.Equal($"While you were away for 13 h 30 min, Ember lost {lost} hunger.", second.TextOf(line));
+        second.Frame(i => i.Tap(Key.P));
+        var strength = second.Object("Character Sheet").GetComponentsInChildren<UI_CharacterSheetPanel>()
+            .SelectMany(p => p.container.Children).Select(c => c.SceneObject).Single(o => o.Name == "Strength" && o.ActiveSelf);
+        Assert.Equal("2", strength.Transform.Find(UI_CharacterSheetPanel.ValueChild)!.SceneObject.GetComponent<Text>()!.Content);
+        Assert.Equal((2, 0), (second.Record.strength.value, second.Record.StatAllocationPoints));
+
+        // the line goes after a few seconds; a respawn, moments after the last save, tells nothing new
+        second.Runtime.StepSeconds(7f);
+        Assert.False(line.ActiveSelf);
+        second.Tap("Respawn Button");
+        second.Frame();
+        Assert.False(line.ActiveSelf);
+    }
+}
