@@ -21,7 +21,7 @@ namespace Tovlabrin.Game.Tests.Monetisation;
 internal sealed class Home : IDisposable
 {
     private readonly string _data;
-    private readonly bool _ownsData;
+    private bool _ownsData;
 
     public Home(AdSettings? ads = null, string? dataDirectory = null, string platform = "Linux")
     {
@@ -78,7 +78,8 @@ internal sealed class Home : IDisposable
     public Home Restart()
     {
         Runtime.Dispose();
-        return new Home(dataDirectory: _data);
+        // the next run owns the data directory and removes it when it is done
+        return new Home(dataDirectory: _data) { _ownsData = true };
     }
 
     public void Dispose()
