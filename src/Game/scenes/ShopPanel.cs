@@ -18,6 +18,8 @@ public static class ShopPanel
     public const int Columns = 4;
     public const float Gap = 16;
 
+    public const string RestoreButtonName = "RestorePurchasesButton";
+
     /// <summary>The name of the tile's buy button for a product: "BuyGEM4_99", ..., "BuyVIP".</summary>
     public static string ButtonName(PurchaseItem item) =>
         item.payoutSubtype == PayoutSubtype.VIP_WEEKLY_SUBSCRIPTION ? "BuyVIP" : "Buy" + item.skuName;
@@ -52,6 +54,8 @@ public static class ShopPanel
         view.Purchaser = purchaser;
         view.Handler = handler;
         foreach (var item in database.Items) view.Tiles.Add(Tile(grid.Transform, item, purchaser, cell.Y));
+        // earlier purchases come back on their own everywhere but on Apple's stores, which want a tap
+        if (panel.Runtime.Application.IsApplePlatform) RestoreTile(grid.Transform, purchaser);
         purchaser.GemAddEvent.AddListener(view.Grant);
         holder.SetActive(true);
         return view;
@@ -103,6 +107,15 @@ public static class ShopPanel
     }
 
     private const float ArtHeight = 96;
+
+    private static void RestoreTile(Transform grid, Purchaser purchaser)
+    {
+        var tile = Widgets.Element(grid, "TileRestore", Vector2.Zero);
+        var button = Widgets.Button(tile.Transform, RestoreButtonName, "Restore purchases", new Vector2(200, 52));
+        button.GetComponent<Image>()!.Color = UiPalette.Disabled;
+        button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(200, 52));
+        button.OnClick.AddListener(purchaser.RestorePurchases);
+    }
 
     private static int Tier(PurchaseItem item) => Math.Max(0, (int)item.skuName - 1);
 
@@ -161,11 +174,17 @@ public sealed class ShopPanelView : Behaviour
     private static string PeriodText(Product product) =>
         product.Metadata.SubscriptionPeriod is { TotalDays: 7 } ? "Seven days" : product.Metadata.LocalizedDescription;
 
-    /// <summary>Grants a bought pack; its gems leave from the tile that sold it.</summary>
+    /// <summary>
+    /// Grants a bought pack; its gems leave from the tile that sold it. The store has already been
+    /// told the purchase is complete, so the gems are granted and saved now, while they fly, rather
+    /// than after the burst: leaving the home or closing the game meanwhile must not lose what was paid for.
+    /// </summary>
     public void Grant(InAppItem pack)
     {
         var tile = Tiles.FirstOrDefault(t => ReferenceEquals(t.Item.payoutItem, pack));
         if (tile is not null) Handler.StartPos = tile.Button.Transform.Position;
-        Handler.PurchaseInAppItem(pack);
+        if (!Handler.GrantItem(pack)) return;
+        if (Handler.collectItemRenderer is { } burst && !(burst is Component { IsDestroyed: true }))
+            burst.CollectItems(Handler.StartPos, UserInventoryHandler.InAppItemIdToCollectableItemType[pack.Id], pack.Count, 0);
     }
 }

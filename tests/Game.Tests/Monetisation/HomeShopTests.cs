@@ -21,13 +21,13 @@ namespace Tovlabrin.Game.Tests.Monetisation;
 internal sealed class Home : IDisposable
 {
     private readonly string _data;
-    private readonly bool _ownsData;
+    private bool _ownsData;
 
-    public Home(AdSettings? ads = null, string? dataDirectory = null)
+    public Home(AdSettings? ads = null, string? dataDirectory = null, string platform = "Linux")
     {
         _ownsData = dataDirectory is null;
         _data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "tovlabrin-tests", Guid.NewGuid().ToString("N"));
-        Runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = _data });
+        Runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = _data, Platform = platform });
         Runtime.Application.ReportScreenSize(1280, 800);
         Runtime.SetService<IClock>(new FixedClock(ShopWorld.Start));
         GameSetup.Install(Runtime);
@@ -78,7 +78,8 @@ internal sealed class Home : IDisposable
     public Home Restart()
     {
         Runtime.Dispose();
-        return new Home(dataDirectory: _data);
+        // the next run owns the data directory and removes it when it is done
+        return new Home(dataDirectory: _data) { _ownsData = true };
     }
 
     public void Dispose()
@@ -115,12 +116,11 @@ public class HomeShopTests
             Assert.Equal(home.Burst.maxItems, home.Flying(CollectableItemType.GEM));
             Assert.Equal(pack.Button.Transform.Position, home.Object("UserInventoryHandler").GetComponent<UserInventoryHandler>()!.StartPos);
             Assert.Equal(home.Object("StatusGem").Transform.Find("Icon")!.Position, home.Burst.GetTargetPosition(CollectableItemType.GEM));
-            Assert.Equal(before, home.Gems);
-            home.Runtime.StepSeconds(UserInventoryHandler.CollectAnimationSeconds + 0.1f);
             Assert.Equal(before + gems, home.Gems);
             Assert.Equal(new[] { "Transaction Triggered", "Transaction Started", "Transaction completed" }.Select(c => $"{c} {PackId}"),
                 home.Transactions().Where(t => t.EndsWith(PackId, StringComparison.Ordinal)));
 
+            // closed while the gems are still in the air: nothing that was paid for is lost
             home = home.Restart();
             Assert.Equal(before + gems, home.Gems);
             Assert.Equal(home.Gems.ToString(System.Globalization.CultureInfo.InvariantCulture), home.Object("StatusGem").Transform.Find("Value")!.SceneObject.GetComponent<Text>()!.Content);
@@ -194,5 +194,23 @@ public class HomeShopTests
         Assert.Null(MobileAds.Of(home.Runtime).CurrentPresentation);
         Assert.NotNull(home.Runtime.Scenes.FindObjectOfType<TimedRewardSpinWheel>());
         Assert.Equal(1, home.Runtime.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("OSX", true)]
+    [InlineData("Linux", false)]
+    public void Restoring_purchases_is_offered_in_the_shop_on_apple_platforms_only(string platform, bool offered)
+    {
+        using var home = new Home(platform: platform);
+        Assert.True(home.Click("ShopButton"));
+        home.Runtime.StepSeconds(0.5f);
+
+        Assert.Equal(offered, home.Click(ShopPanel.RestoreButtonName));
+        if (offered)
+        {
+            home.Runtime.StepFrames(3);
+            Assert.Contains("RestorePurchases started ...", home.Runtime.Log.Messages(LogLevel.Info));
+            Assert.Contains("RestorePurchases continuing: True. If no further messages, no purchases available to restore.", home.Runtime.Log.Messages(LogLevel.Info));
+        }
     }
 }

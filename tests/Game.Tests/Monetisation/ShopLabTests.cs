@@ -94,7 +94,7 @@ public class ShopLabTests
     }
 
     [Fact]
-    public void Buying_a_pack_in_the_store_dialog_flies_its_gems_from_the_tile_and_then_adds_them()
+    public void Buying_a_pack_in_the_store_dialog_adds_its_gems_at_once_and_flies_them_from_the_tile()
     {
         using var lab = new ShopLab();
         int before = lab.Gems;
@@ -111,7 +111,8 @@ public class ShopLabTests
         var pop = Assert.Single(pops);
         Assert.Equal((CollectableItemType.GEM, lab.Burst.maxItems), (pop.ItemType, pop.Amount));
         Assert.Equal(tileButton, lab.Shop.Handler.StartPos);
-        Assert.Equal(before, lab.Gems);
+        // paid for with money and already complete at the store: granted and saved while the gems fly
+        Assert.Equal(before + 450, lab.Gems);
         Assert.Null(dialog.Shown);
 
         lab.Runtime.StepSeconds(2.1f);
