@@ -11,76 +11,6 @@ namespace Tovlabrin.Game.Tests.Home;
 /// <summary>The game driven as a player would, through its title, with nothing stored yet, and then started again.</summary>
 public class FirstRunTests
 {
-    /// <summary>One run of the game on a data directory: the title first, the pointer and keyboard driven frame by frame.</summary>
-    private sealed class Game : IDisposable
-    {
-        public Game(string dataDirectory, int seed)
-        {
-            Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = dataDirectory });
-            Runtime.Application.ReportScreenSize(1280, 800);
-            Runtime.Scenes.LoadScene(GameSetup.Install(Runtime));
-        }
-
-        public Runtime Runtime { get; }
-        public string Scene => Runtime.Scenes.ActiveScene.Name;
-
-        public void Frame(Action<InputState>? input = null)
-        {
-            Runtime.Input.BeginFrame();
-            input?.Invoke(Runtime.Input);
-            Runtime.Step();
-        }
-
-        public void Until(Func<bool> condition, float seconds, string what)
-        {
-            for (int i = 0; i < seconds * 60; i++)
-            {
-                if (condition()) return;
-                Frame();
-            }
-            Assert.Fail($"{what} did not happen within {seconds} s (scene '{Scene}'). Log: " + string.Join(" | ", Runtime.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message)));
-        }
-
-        public Vector2? Where(string name) => UiSystem.Of(Runtime).FindClickPoint(name);
-
-        /// <summary>Waits until the element is on screen, able to take a tap and under the pointer (nothing fading over it), then taps it.</summary>
-        public void Tap(string name, float within = 15)
-        {
-            Vector2 at = default;
-            Until(() =>
-            {
-                if (Where(name) is not { } point || Runtime.Scenes.FindObject(name) is not { } target) return false;
-                if (target.GetComponent<Selectable>() is not { } control || !control.IsInteractable()) return false;
-                at = point;
-                Frame(i => i.SetPointer(point));
-                var hovered = UiSystem.Of(Runtime).EventSystem?.Hovered;
-                return hovered is not null && hovered.Transform.IsChildOf(target.Transform);
-            }, within, $"'{name}' ready to be tapped");
-            Frame(i => { i.SetPointer(at); i.SetButton(MouseButton.Left, true); });
-            Frame(i => { i.SetPointer(at); i.SetButton(MouseButton.Left, false); });
-        }
-
-        public void Type(string text) => Frame(i => i.Type(text));
-
-        public void Frames(int count)
-        {
-            for (int i = 0; i < count; i++) Frame();
-        }
-
-        public UserProfile Profile => UserProfileManager.Instance.CurrentUserProfile;
-
-        public (int Gems, int Coins) Balances
-        {
-            get
-            {
-                var content = EconomyContent.Of(Runtime);
-                return (content.GemBalance(Runtime).Value, content.CoinBalance(Runtime).Value);
-            }
-        }
-
-        public void Dispose() => Runtime.Dispose();
-    }
-
     [Fact]
     public void A_new_player_names_themselves_spins_a_dragon_goes_home_and_comes_back_to_the_same_home()
     {
@@ -88,7 +18,7 @@ public class FirstRunTests
         string name;
         int kind;
         (int Gems, int Coins, int Items) before;
-        using (var first = new Game(data.DataDirectory, seed: 4))
+        using (var first = new PlayerSession(data.DataDirectory, seed: 4))
         {
             first.Tap("ButtonStart", within: 20);
             first.Until(() => first.Scene == StartScene.Name && first.Runtime.Scenes.FindObjectOfType<NamePopupHandler>() is { popup.IsOpen: true }, 10, "the name popup");
@@ -118,7 +48,7 @@ public class FirstRunTests
         }
 
         Assert.Equal("Mira", name);
-        using var again = new Game(data.DataDirectory, seed: 9);
+        using var again = new PlayerSession(data.DataDirectory, seed: 9);
         again.Tap("ButtonStart", within: 20);
         again.Until(() => again.Scene == HomeScene.Name, 10, "going straight home");
         again.Frames(10);

@@ -6,7 +6,7 @@ using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Rendering;
 using Tovlabrin.Platform.UI;
 
-namespace Tovlabrin.Game.Tests.Playground;
+namespace Tovlabrin.Game.Tests;
 
 /// <summary>
 /// One run of the whole game on a data directory, from its title, driven as a player would: taps
