@@ -197,5 +197,6 @@ public static class OutdoorScenes
     public static void Register(Runtime runtime)
     {
         foreach (var name in Names) runtime.Scenes.Register(name, _ => OutdoorWorld.Build(runtime));
+        runtime.Scenes.Register(Shell.Data.scene_farm, _ => FarmSceneRules.Build(runtime, OutdoorWorld.Build(runtime)));
     }
 }

@@ -34,16 +34,27 @@ public sealed class FarmField : Behaviour
     protected override void OnSceneStart()
     {
         if (spec is null || catalogue is null) return;
+        bool first = true;
         foreach (var kind in spec.Loot)
-            for (int i = 0; i < kind.Count; i++) Place(kind);
+            for (int i = 0; i < kind.Count; i++)
+            {
+                // the very first lies straight ahead of the start, so the round opens with something to strike
+                Place(kind, first ? Ahead() : null);
+                first = false;
+            }
     }
 
-    /// <summary>Lays one object of that kind down at a free spot.</summary>
-    public SceneObject Place(FarmLootSpec kind)
+    private Vector3 Ahead()
+    {
+        var p = Transform.Position + new Vector3(0, 0, spec!.KeepClear + 0.5f);
+        return new Vector3(p.X, groundHeight(p.X, p.Z), p.Z);
+    }
+
+    /// <summary>Lays one object of that kind down at <paramref name="at"/>, or at a free spot.</summary>
+    public SceneObject Place(FarmLootSpec kind, Vector3? at = null)
     {
         if (spec is null || catalogue is null) throw new InvalidOperationException($"The farm field '{Name}' has no field or catalogue set.");
-        var at = FreeSpot();
-        var loot = FarmLootObjects.Build(kind, catalogue, Transform, at, Runtime.Random.Range(0f, 360f));
+        var loot = FarmLootObjects.Build(kind, catalogue, Transform, at ?? FreeSpot(), Runtime.Random.Range(0f, 360f));
         var collection = loot.GetComponent<ItemCollection>()!;
         collection.onPressActionDelay = spec.RespawnSeconds;
         collection.OnPressActionDelay.AddListener(_ => { if (!IsDestroyed) Place(kind); });

@@ -20,7 +20,8 @@ public sealed class FarmUiManager : Behaviour
     public SceneObject? GuideHand;
     public SceneObject? HightlightItem;
     public ItemManager? itemManager;
-    public Transform? canvas;
+    /// <summary>The game's interface; the result popup goes on a popup layer above it, dimming the world.</summary>
+    public Canvas? canvas;
     public Canvas? collectedItemAnimCanvas;
 
     /// <summary>What was collected so far, by item id, in the order first collected.</summary>
@@ -44,21 +45,11 @@ public sealed class FarmUiManager : Behaviour
         DropHighlight();
     }
 
+    /// <summary>Wired to the timer's time-up event: the tally, in the order first collected.</summary>
     public void OnTimeUp()
     {
-        if (PlayResultTemplate is null)
-        {
-            Runtime.Log.Error("Time is up, but the farm has no result popup to show.");
-            return;
-        }
-        var popup = PlayResultTemplate.Create(canvas).GetComponentInChildren<PlayResultHandler>(includeInactive: true);
-        if (popup is null)
-        {
-            Runtime.Log.Error($"The result popup '{PlayResultTemplate.Name}' has no result handler.");
-            return;
-        }
-        popup.Initialize(catalogItemIdToReward.Values.ToList());
-        Result = popup;
+        if (Result is { IsDestroyed: false }) return;
+        Result = PlayResultHandler.Show(Runtime, PlayResultTemplate, popup => popup.Initialize(catalogItemIdToReward.Values.ToList()));
     }
 
     /// <summary>The creature's strike landed on <paramref name="target"/>: a loot object gives up its items and is gone.</summary>
