@@ -57,6 +57,9 @@ internal static class FarmSceneRules
     /// <summary>How far in front of the creature its food is put down, in creature heights.</summary>
     public const float FeederDistance = 0.75f;
 
+    /// <summary>How far the food lies to the creature's right of straight ahead, in degrees: off the line from the camera, which the creature would hide it on.</summary>
+    public const float FeederAngle = 40f;
+
     public static FarmParts Build(Runtime runtime, OutdoorWorldParts world)
     {
         var game = TimedGameHud.Build(runtime, world, "bgm_play", Hint);
@@ -94,7 +97,7 @@ internal static class FarmSceneRules
 
         reviver.OnRevive.AddListener(() =>
         {
-            creature.Hunger?.ResetStarving();
+            creature.Hunger?.Revived();
             creature.Revival?.Revive();
         });
         world.Player.onPlayerSpawned.AddListener(body => FitOut(runtime, body, farm, fieldSpec, creature, panel, reviver, hunger, health));
@@ -146,7 +149,9 @@ internal static class FarmSceneRules
 
         float height = body.GetComponent<Platform.Physics.CharacterMover>()?.Height ?? 1.5f;
         var feeder = new SceneObject("Feeder", body.Transform).AddComponent<FoodFeeder>();
-        feeder.Transform.LocalPosition = new Vector3(0, 0, MathF.Max(0.9f, height * FeederDistance));
+        float reach = MathF.Max(1.1f, height * FeederDistance);
+        float angle = FeederAngle * MathF.PI / 180f;
+        feeder.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * reach, 0, MathF.Cos(angle) * reach);
         feeder.itemManager = farm.itemManager;
         feeder.defaultDropObject = FoodPlate("Food", PickupModels.DefaultFood);
         foreach (var (id, colour) in fieldSpec.PlateColours) feeder.dropObjects[id] = FoodPlate("Food " + id, colour);
@@ -273,14 +278,13 @@ internal static class FarmSceneRules
         dim.Shadow = false;
         dim.CornerRadius = 0;
         dim.RectTransform.StretchToParent();
-        var card = Widgets.Panel(layer.Transform, "Card", new Vector2(560, 380));
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
+        // above the middle, so the fallen creature still shows under it
+        var card = Widgets.Panel(layer.Transform, "Card", new Vector2(560, 330));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(560, 330));
         var title = GamesUi.Label(card.Transform, "Title", "Your dragon fainted!", new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(480, 52), 34);
         title.Color = GamesUi.Accent;
         GamesUi.Label(card.Transform, "Line", "It is too hungry and tired to go on. Bring it back to keep harvesting.",
             new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(460, 80), 22);
-        var heart = Widgets.Icon(card.Transform, "Heart", "heart", 56);
-        heart.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -205), new Vector2(56, 56));
 
         var ad = RewardedAdsButton.Create(card.Transform, "ReviveAdButton", "Revive", new Vector2(230, Widgets.ButtonHeight));
         ad.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-125, 62), new Vector2(230, Widgets.ButtonHeight));

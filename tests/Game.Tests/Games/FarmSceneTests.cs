@@ -83,7 +83,7 @@ public sealed class FarmSceneTests
         var plate = farm.Runtime.Scenes.FindObjectOfType<Consumer>()!.SceneObject;
         var body = farm.Creature.Transform;
         var ahead = plate.Transform.Position - body.Position;
-        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(ahead.X, 0, ahead.Z)), body.Forward) > 0.9f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(ahead.X, 0, ahead.Z)), body.Forward) > 0.7f);
         Assert.Equal(0, farm.Items.GetAmount(7));
 
         farm.Runtime.StepSeconds(8f);
@@ -98,6 +98,8 @@ public sealed class FarmSceneTests
         var gems = HomeEconomyGems(farm);
         gems.Value = 12;
         var health = farm.Creature.GetComponent<HealthController>()!;
+        var hunger = farm.Creature.GetComponent<CreatureHunger>()!;
+        hunger.Change(-1000);
         health.TakeDamage(new Damage(10_000));
         farm.Runtime.StepSeconds(1f);
         var reviver = farm.Runtime.Scenes.FindObjectOfType<CharacterReviver>()!;
@@ -109,6 +111,8 @@ public sealed class FarmSceneTests
         Assert.False(health.IsDead);
         Assert.Equal(health.MaxHealth, health.CurrentHealth);
         Assert.False(reviver.SceneObject.ActiveInHierarchy);
+        // back with a little in it, so it does not starve again before it can be fed
+        Assert.Equal(CreatureHunger.RevivedHunger, hunger.hunger);
     }
 
     private static Platform.Animal.IntVar HomeEconomyGems(Farm farm) => Tovlabrin.Game.Economy.EconomyContent.Of(farm.Runtime).GemBalance(farm.Runtime);

@@ -15,6 +15,12 @@ public sealed class CreatureHunger : Behaviour
     public const float MaxHunger = 100f;
     public const float StartingHunger = 80f;
 
+    /// <summary>Starving hurts in steps of this much health, not a point a frame.</summary>
+    public const int StarvingDamageStep = 5;
+
+    /// <summary>What a revived creature has in it at least, so it does not fall again before it can be fed.</summary>
+    public const float RevivedHunger = 30f;
+
     public float hunger = StartingHunger;
 
     /// <summary>Hunger one strike costs.</summary>
@@ -57,11 +63,12 @@ public sealed class CreatureHunger : Behaviour
         OnChangeHunger.Invoke(hunger);
     }
 
-    /// <summary>A creature brought back gets the grace again before starving hurts.</summary>
-    public void ResetStarving()
+    /// <summary>A creature brought back has a little in it again and, should it run out, the grace before starving hurts.</summary>
+    public void Revived()
     {
         _starving = 0;
         _pendingDamage = 0;
+        if (hunger < RevivedHunger) Change(RevivedHunger - hunger);
     }
 
     public void Save() => Preferences.Of(Runtime).SetFloat(SaveKey, hunger);
@@ -73,8 +80,8 @@ public sealed class CreatureHunger : Behaviour
         _starving += dt;
         if (_starving < starvingGraceSeconds) return;
         _pendingDamage += starvingDamagePerSecond * dt;
-        if (_pendingDamage < 1f) return;
-        int damage = (int)_pendingDamage;
+        if (_pendingDamage < StarvingDamageStep) return;
+        int damage = StarvingDamageStep;
         _pendingDamage -= damage;
         body.TakeDamage(new Damage(damage) { HitReaction = false, Receiver = SceneObject, AttackName = "Hunger" });
     }

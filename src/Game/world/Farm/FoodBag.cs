@@ -50,7 +50,7 @@ public sealed class FoodBag : UiBehaviour
         foreach (var food in foods)
         {
             var slotObject = slotTemplate.Create(content);
-            slotObject.Name = "Food " + food.id;
+            slotObject.Name = "Food" + food.id;
             slotObject.GetComponentInChildren<ItemSlot>()?.AddItem(food);
             int id = food.id;
             slotObject.GetComponentInChildren<Button>()?.OnClick.AddListener(() => Use(id));
