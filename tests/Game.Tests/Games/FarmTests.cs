@@ -71,6 +71,22 @@ public sealed class FarmTests
     }
 
     [Fact]
+    public void What_the_bag_refuses_is_not_tallied()
+    {
+        using var world = new GamesWorld();
+        FarmUiManager farm = null!;
+        ItemCollection loot = null!;
+        world.Load(() =>
+        {
+            farm = Farm(world);
+            loot = Loot("Odd Crate", (99, 1), (12, 1));
+        });
+        farm.OnAttackHit(loot.Transform);
+        Assert.Equal(new[] { 12 }, farm.catalogItemIdToReward.Keys);
+        Assert.Equal(1, loot.items[0].amount);
+    }
+
+    [Fact]
     public void A_target_without_items_is_left_standing()
     {
         using var world = new GamesWorld();

@@ -15,6 +15,9 @@ namespace Tovlabrin.Game.World;
 /// </summary>
 public sealed class FarmUiManager : Behaviour
 {
+    /// <summary>The size of a flying item icon, in reference units.</summary>
+    public const float IconSize = 56;
+
     public Template? PlayResultTemplate;
     public CollectItemRenderer? collectItemRenderer;
     public SceneObject? GuideHand;
@@ -73,10 +76,10 @@ public sealed class FarmUiManager : Behaviour
             return;
         }
         var position = collection.Transform.Position;
-        // read before collecting, which empties the amounts; the tally counts references, not amounts
-        var references = collection.items.Where(r => r.amount > 0).Select(r => r.id).ToList();
+        var waiting = collection.items.Where(r => r.amount > 0).ToList();
         collection.CollectInto(itemManager);
-        foreach (int id in references)
+        // one line per reference that went into the bag, whatever its amount; one the bag refused was not collected
+        foreach (int id in waiting.Where(r => r.amount == 0).Select(r => r.id))
         {
             if (catalogItemIdToReward.TryGetValue(id, out var reward))
             {
@@ -111,8 +114,6 @@ public sealed class FarmUiManager : Behaviour
         }
         collectItemRenderer!.PlayCollectSound(CollectableItemType.INVENTORY);
     }
-
-    public const float IconSize = 56;
 
     private static IEnumerable<Wait> PressActionAfterDelay(ItemCollection collection, SceneObject actor)
     {
