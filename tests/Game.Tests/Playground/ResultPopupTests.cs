@@ -35,6 +35,10 @@ public sealed class ResultPopupTests
         Assert.Equal((popup.GetRewardPosition(), CollectableItemType.COIN, 85, 0f), burst);
         Assert.Equal("170", popup.CoinRewardText.Content);
         Assert.False(popup.RewardedAdsButton.IsInteractable());
+        // a reward reported twice pays once
+        popup.RewardedAdsButton.RewardEvent.Invoke();
+        Assert.Equal(start + 170, world.Coins);
+        Assert.Single(world.Renderer.Bursts);
 
         // a second time up (a stray event) neither opens another popup nor pays again
         world.Manager.OnTimeUp();

@@ -20,8 +20,7 @@ public static class CoinRound
     public static PlayResultHandler? ShowResult(Runtime runtime, Template? template, IntReference? coins, int initialCoin, ICollectItemRenderer? renderer)
     {
         int earned = Earned(coins, initialCoin);
-        PlayResultHandler? shown = null;
-        shown = PlayResultHandler.Show(runtime, template, popup => popup.Initialize(earned, () => Boost(runtime, shown ?? popup, coins, earned, renderer)));
+        var shown = PlayResultHandler.Show(runtime, template, popup => popup.Initialize(earned, () => Boost(runtime, popup, coins, earned, renderer)));
         SaveBalances(runtime);
         return shown;
     }

@@ -89,8 +89,7 @@ public sealed class PlayResultHandler : Popup
             RewardedAdsButton!.SceneObject.SetActive(true);
             // an ad that would double nothing is not worth the player's time
             RewardedAdsButton.Interactable = earnedCoins > 0;
-            RewardedAdsButton.RewardEvent.AddListener(onBoostClaim);
-            RewardedAdsButton.RewardEvent.AddListener(ShowBoosted);
+            RewardedAdsButton.RewardEvent.AddListener(() => Boost(onBoostClaim));
         }
         Open();
     }
@@ -129,11 +128,13 @@ public sealed class PlayResultHandler : Popup
     /// <summary>An amount as the player's culture writes it: thousands separated, no decimals.</summary>
     public static string Amount(int amount) => string.Format(CultureInfo.CurrentCulture, AmountFormat, amount);
 
-    private void ShowBoosted()
+    // one boost per round, however often the reward is reported
+    private void Boost(Action onBoostClaim)
     {
         if (Boosted) return;
         Boosted = true;
         ShowCoins((int)Math.Min(int.MaxValue, 2L * EarnedCoins));
+        onBoostClaim();
     }
 
     private void ShowCoins(int coins)
