@@ -27,7 +27,7 @@ public static class PlaygroundScene
             m.PlayResultTemplate = game.ResultTemplate;
             m.CoinReference = coins;
             m.collectItemRenderer = game.Renderer;
-            m.canvas = game.Canvas;
+            // no parent: the result opens on its own layer, over the pause button and the respawn
         });
         game.Timer.OnTimeUp.AddListener(manager.OnTimeUp);
 

@@ -122,6 +122,19 @@ public sealed class ResultPopupTests
     }
 
     [Fact]
+    public void Given_a_parent_the_result_popup_opens_under_it()
+    {
+        using var world = new PlaygroundWorld();
+        var canvas = Widgets.Canvas("GameCanvas");
+        world.Manager.canvas = canvas.Transform;
+        world.Coins += 15;
+        var popup = TimeUp(world);
+        Assert.True(popup.Transform.IsChildOf(canvas.Transform));
+        Assert.True(popup.IsOpen);
+        Assert.Equal("15", popup.CoinRewardText!.Content);
+    }
+
+    [Fact]
     public void A_missing_result_popup_is_reported_and_nothing_opens()
     {
         using var world = new PlaygroundWorld();

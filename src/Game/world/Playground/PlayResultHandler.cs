@@ -51,12 +51,33 @@ public sealed class PlayResultHandler : Popup
     }
 
     /// <summary>Opens a result popup made from <paramref name="template"/> above everything, or logs why it cannot.</summary>
-    public static PlayResultHandler? Show(Runtime runtime, Template? template, Action<PlayResultHandler> initialize)
+    public static PlayResultHandler? Show(Runtime runtime, Template? template, Action<PlayResultHandler> initialize) =>
+        Show(runtime, template, null, initialize);
+
+    /// <summary>
+    /// Opens a result popup made from <paramref name="template"/> under <paramref name="parent"/>, or,
+    /// without a parent, on a popup layer of its own that dims the world and keeps presses off the
+    /// game's interface. Logs why when it cannot.
+    /// </summary>
+    public static PlayResultHandler? Show(Runtime runtime, Template? template, Transform? parent, Action<PlayResultHandler> initialize)
     {
         ArgumentNullException.ThrowIfNull(initialize);
         if (template is null)
         {
             runtime.Log.Error("Time is up, but there is no result popup to show.");
+            return null;
+        }
+        if (parent is not null)
+        {
+            var made = template.Create(parent);
+            made.SetActive(true);
+            if (made.GetComponentInChildren<PlayResultHandler>(includeInactive: true) is { } handler)
+            {
+                initialize(handler);
+                return handler;
+            }
+            runtime.Log.Error($"The result popup '{template.Name}' has no result handler.");
+            Destroy(made);
             return null;
         }
         PlayResultHandler? result = null;
