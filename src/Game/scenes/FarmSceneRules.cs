@@ -89,7 +89,6 @@ internal static class FarmSceneRules
             f.GuideHand = hand;
             f.HightlightItem = strike.Transform.Parent!.SceneObject;
             f.itemManager = economy.Items;
-            f.canvas = game.Canvas;
             f.collectedItemAnimCanvas = flights;
         });
         game.Timer.OnCountDownComplete.AddListener(farm.OnCountDownComplete);

@@ -194,7 +194,7 @@ public sealed class FarmTests
         {
             var canvas = Widgets.Canvas("Popups");
             farm = Farm(world);
-            farm.canvas = canvas;
+            farm.canvas = canvas.Transform;
             farm.PlayResultTemplate = ResultPopup();
             a = Loot("A", (12, 1));
             b = Loot("B", (12, 1), (5, 1));

@@ -23,8 +23,8 @@ public sealed class FarmUiManager : Behaviour
     public SceneObject? GuideHand;
     public SceneObject? HightlightItem;
     public ItemManager? itemManager;
-    /// <summary>The game's interface; the result popup goes on a popup layer above it, dimming the world.</summary>
-    public Canvas? canvas;
+    /// <summary>Parent of the result popup; unset, the popup opens on a layer of its own above the game's interface, dimming the world.</summary>
+    public Transform? canvas;
     public Canvas? collectedItemAnimCanvas;
 
     /// <summary>What was collected so far, by item id, in the order first collected.</summary>
@@ -52,7 +52,7 @@ public sealed class FarmUiManager : Behaviour
     public void OnTimeUp()
     {
         if (Result is { IsDestroyed: false }) return;
-        Result = PlayResultHandler.Show(Runtime, PlayResultTemplate, popup => popup.Initialize(catalogItemIdToReward.Values.ToList()));
+        Result = PlayResultHandler.Show(Runtime, PlayResultTemplate, canvas, popup => popup.Initialize(catalogItemIdToReward.Values.ToList()));
     }
 
     /// <summary>The creature's strike landed on <paramref name="target"/>: a loot object gives up its items and is gone.</summary>
