@@ -199,5 +199,6 @@ public static class OutdoorScenes
         foreach (var name in Names) runtime.Scenes.Register(name, _ => OutdoorWorld.Build(runtime));
         // the games with rules of their own replace the bare world
         runtime.Scenes.Register(PlaygroundScene.Name, _ => PlaygroundScene.Build(runtime));
+        runtime.Scenes.Register(Shell.Data.scene_farm, _ => FarmSceneRules.Build(runtime, OutdoorWorld.Build(runtime)));
     }
 }

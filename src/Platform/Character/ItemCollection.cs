@@ -13,6 +13,12 @@ public sealed class ItemCollection : Behaviour
 
     public List<ItemRef> items = new();
 
+    /// <summary>Seconds between a press on the collection and <see cref="OnPressActionDelay"/>.</summary>
+    public float onPressActionDelay;
+
+    /// <summary>Raised, with who pressed, <see cref="onPressActionDelay"/> seconds after a press; whoever pressed runs the wait.</summary>
+    public GameEvent<SceneObject> OnPressActionDelay { get; } = new();
+
     /// <summary>True once nothing is left to collect.</summary>
     public bool IsEmpty => items.TrueForAll(r => r.amount <= 0);
 

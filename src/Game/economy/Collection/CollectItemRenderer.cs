@@ -131,6 +131,19 @@ public sealed class CollectItemRenderer : UiBehaviour, ICollectItemRenderer
         PlayCollectSound(itemType);
     }
 
+    /// <summary>
+    /// Flies an icon the caller made (the farm shows the very item that was knocked loose) the way a
+    /// pooled one flies, and runs <paramref name="onComplete"/> on arrival; the icon is the caller's to dispose of.
+    /// </summary>
+    public void FlyIcon(SceneObject icon, Vector3 startPosition, CollectableItemType itemType, int amount, float delay, Action onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        ArgumentNullException.ThrowIfNull(onComplete);
+        icon.SetActive(true);
+        icon.Transform.SetAsLastSibling();
+        Fly(icon, startPosition, itemType, amount, delay, onComplete);
+    }
+
     private void Fly(SceneObject icon, Vector3 startPosition, CollectableItemType itemType, int count, float delay, Action backToPool)
     {
         float dx = Runtime.Random.Range(-spread, spread);

@@ -4,12 +4,15 @@ namespace Tovlabrin.Game.World;
 public sealed class AttackReward
 {
     public string name;
+
+    /// <summary>Name of the item's icon in the icon library.</summary>
     public string? icon;
+
     public int amount;
 
     public AttackReward(string name, string? icon)
     {
-        this.name = name;
+        this.name = name ?? throw new ArgumentNullException(nameof(name));
         this.icon = icon;
         amount = 1;
     }
