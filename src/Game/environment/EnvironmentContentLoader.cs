@@ -14,17 +14,12 @@ public static class EnvironmentContentLoader
     public static readonly string LooksPath = Path.Combine("content", "environment", "looks.json");
     public static readonly string ForestsPath = Path.Combine("content", "environment", "forests.json");
 
-    private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
-    private static string GameFolder =>
-        Path.GetDirectoryName(typeof(EnvironmentContentLoader).Assembly.Location) is { Length: > 0 } folder ? folder : AppContext.BaseDirectory;
-
-    public static EnvironmentLooks LoadDefaultLooks() => ParseLooks(Read(Path.Combine(GameFolder, LooksPath)), Path.Combine(GameFolder, LooksPath));
+    public static EnvironmentLooks LoadDefaultLooks() => ParseLooks(ContentFile.ReadText(ContentFile.ShippedPath(LooksPath)), ContentFile.ShippedPath(LooksPath));
 
     public static IReadOnlyList<ObjectsSpawnerSpec> LoadDefaultForests(IReadOnlyCollection<string> knownTemplates) =>
-        ParseForests(Read(Path.Combine(GameFolder, ForestsPath)), Path.Combine(GameFolder, ForestsPath), knownTemplates);
+        ParseForests(ContentFile.ReadText(ContentFile.ShippedPath(ForestsPath)), ContentFile.ShippedPath(ForestsPath), knownTemplates);
 
-    public static EnvironmentLooks ParseLooks(string json, string file) => Parse(json, file, (root, reader) =>
+    public static EnvironmentLooks ParseLooks(string json, string file) => ContentFile.Parse(json, file, (root, reader) =>
     {
         if (!reader.Object(root, "", "fog", "dayTimes", "seasons", "common")) return null;
         float? start = null, end = null;
@@ -41,7 +36,7 @@ public static class EnvironmentContentLoader
         return new EnvironmentLooks(start.Value, end.Value, dayTimes, seasons, common);
     });
 
-    public static IReadOnlyList<ObjectsSpawnerSpec> ParseForests(string json, string file, IReadOnlyCollection<string> knownTemplates) => Parse(json, file, (root, reader) =>
+    public static IReadOnlyList<ObjectsSpawnerSpec> ParseForests(string json, string file, IReadOnlyCollection<string> knownTemplates) => ContentFile.Parse(json, file, (root, reader) =>
     {
         if (!reader.Object(root, "", "spawners")) return null;
         var elements = reader.Array(root, "", "spawners");
@@ -83,38 +78,6 @@ public static class EnvironmentContentLoader
         }
         return specs;
     });
-
-    private static string Read(string path)
-    {
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(new[] { new ContentProblem(path, "(file)", "cannot be read: " + e.Message) });
-        }
-    }
-
-    private static T Parse<T>(string json, string file, Func<JsonElement, ContentReader, T?> read) where T : class
-    {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, DocumentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(new[] { new ContentProblem(file, $"(line {e.LineNumber + 1}, column {e.BytePositionInLine + 1})", "is not valid JSON: " + e.Message) });
-        }
-        using (document)
-        {
-            var reader = new ContentReader(file);
-            var result = read(document.RootElement, reader);
-            reader.ThrowIfProblems();
-            return result!;
-        }
-    }
 
     /// <summary>An object with one entry per enumeration value, each read by <paramref name="readOne"/>.</summary>
     private static Dictionary<TKey, TValue>? ReadKeyed<TKey, TValue>(JsonElement root, string name, TKey[] keys, ContentReader reader,

@@ -17,8 +17,6 @@ public sealed class StoreContent
 
     public static readonly string DefaultFolder = Path.Combine("content", "monetisation");
 
-    private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     public StoreContent(PurchaseItemDatabase database, StoreCatalogue catalogue)
     {
         Database = database;
@@ -33,18 +31,8 @@ public sealed class StoreContent
     /// <summary>The shipped products for this runtime, their gem packs taken from the economy's in-app items.</summary>
     public static StoreContent Of(Runtime runtime) => runtime.Service(() =>
     {
-        var folder = Path.GetDirectoryName(typeof(StoreContent).Assembly.Location) is { Length: > 0 } f ? f : AppContext.BaseDirectory;
-        var path = Path.Combine(folder, DefaultFolder, FileName);
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(new[] { new ContentProblem(path, "(file)", "cannot be read: " + e.Message) });
-        }
-        return Parse(json, path, EconomyContent.Of(runtime).InAppItems);
+        var path = ContentFile.ShippedPath(Path.Combine(DefaultFolder, FileName));
+        return Parse(ContentFile.ReadText(path), path, EconomyContent.Of(runtime).InAppItems);
     });
 
     /// <summary>
@@ -58,21 +46,8 @@ public sealed class StoreContent
     }
 
     /// <summary>Reads the products; every bad value is reported with its field, and any problem loads nothing.</summary>
-    public static StoreContent Parse(string json, string file, InAppItemCatalog inAppItems)
-    {
-        var reader = new ContentReader(file);
-        JsonDocument document;
-        try
+    public static StoreContent Parse(string json, string file, InAppItemCatalog inAppItems) => ContentFile.Parse(json, file, (root, reader) =>
         {
-            document = JsonDocument.Parse(json, DocumentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(new[] { new ContentProblem(file, $"(line {e.LineNumber + 1}, column {e.BytePositionInLine + 1})", "is not valid JSON: " + e.Message) });
-        }
-        using (document)
-        {
-            var root = document.RootElement;
             var database = new PurchaseItemDatabase { Name = "Products" };
             var entries = new List<CatalogueEntry>();
             string? currency = null;
@@ -88,10 +63,10 @@ public sealed class StoreContent
                 for (int i = 0; i < (products?.Count ?? 0); i++)
                     ReadProduct(products![i], $"products[{i}]", reader, inAppItems, database, entries);
             }
-            reader.ThrowIfProblems();
+            // a file with problems is reported as a whole; nothing is built from it
+            if (reader.Problems.Count > 0) return null;
             return new StoreContent(database, new StoreCatalogue(currency!, entries));
-        }
-    }
+        });
 
     private static void ReadProduct(JsonElement e, string path, ContentReader reader, InAppItemCatalog inAppItems,
         PurchaseItemDatabase database, List<CatalogueEntry> entries)

@@ -12,54 +12,13 @@ public static class DragonContentLoader
     /// <summary>Where the kinds ship, relative to the game's folder.</summary>
     public static readonly string DefaultPath = Path.Combine("content", "dragons", "dragons.json");
 
-    private static readonly JsonDocumentOptions DocumentOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     /// <summary>The kinds shipped with the game.</summary>
-    public static DragonDatabase LoadDefault() => Load(Path.Combine(GameFolder, DefaultPath));
+    public static DragonDatabase LoadDefault() => Load(ContentFile.ShippedPath(DefaultPath));
 
-    // content ships beside the game's assembly, which is not always the folder of the process that
-    // loads it (a test runner, a host started from elsewhere)
-    private static string GameFolder =>
-        Path.GetDirectoryName(typeof(DragonContentLoader).Assembly.Location) is { Length: > 0 } folder ? folder : AppContext.BaseDirectory;
-
-    public static DragonDatabase Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(new[] { new ContentProblem(path, "(file)", "cannot be read: " + e.Message) });
-        }
-        return Parse(text, path);
-    }
+    public static DragonDatabase Load(string path) => ContentFile.Load(path, Read);
 
     /// <summary>Reads kinds from <paramref name="json"/>; <paramref name="file"/> names the source in problems.</summary>
-    public static DragonDatabase Parse(string json, string file)
-    {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, DocumentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(new[] { new ContentProblem(file, $"(line {e.LineNumber + 1}, column {e.BytePositionInLine + 1})", "is not valid JSON: " + e.Message) });
-        }
-        using (document)
-        {
-            var reader = new ContentReader(file);
-            var database = Read(document.RootElement, reader);
-            reader.ThrowIfProblems();
-            return database!;
-        }
-    }
+    public static DragonDatabase Parse(string json, string file) => ContentFile.Parse(json, file, Read);
 
     private static DragonDatabase? Read(JsonElement root, ContentReader reader)
     {
