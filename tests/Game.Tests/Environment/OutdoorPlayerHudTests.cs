@@ -94,7 +94,7 @@ public class OutdoorPlayerHudTests
         // the line goes after a few seconds; a respawn, moments after the last save, tells nothing new
         second.Runtime.StepSeconds(7f);
         Assert.False(line.ActiveSelf);
-        second.Tap("Respawn Button");
+        second.Tap("RespawnButton");
         second.Frame();
         Assert.False(line.ActiveSelf);
     }

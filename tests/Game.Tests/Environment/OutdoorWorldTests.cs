@@ -66,6 +66,42 @@ public class OutdoorWorldTests
     }
 
     [Fact]
+    public void The_next_outdoor_scene_shows_the_environment_the_last_one_showed_until_a_respawn_draws_another()
+    {
+        using var test = new TestRuntime(seed: 33);
+        var runtime = test.Runtime;
+        OutdoorScenes.Register(runtime);
+        // what a player sees of the environment: the clock, fog, sky, ground tint and season, and which scenery is out
+        object Open(string scene)
+        {
+            runtime.Scenes.LoadScene(scene);
+            runtime.StepFrames(3);
+            return Looks();
+        }
+        object Looks()
+        {
+            var settings = runtime.Service<RenderSettings>();
+            var manager = runtime.Scenes.FindObjectOfType<EnvironmentManager>()!;
+            var shown = runtime.Scenes.FindObjectsOfType<ObjectsSpawner>().Where(s => s.instantiatedObjects.Any(o => o.ActiveSelf)).Select(s => s.Name);
+            return (EnvironmentStates.EnvironmentType, EnvironmentStates.EnvironmentEpoch, manager.hours, manager.minutes, settings.FogColor, settings.Skybox!.Name,
+                manager.terrain!.Color, runtime.Scenes.FindObjectOfType<SeasonalGround>()!.ShownSeason, string.Join(",", shown));
+        }
+
+        var first = Open("PlayGroundScene");
+        Assert.Equal(first, Open("FarmScene"));
+
+        var seen = new HashSet<object> { first };
+        for (int k = 0; k < 3; k++)
+        {
+            runtime.Scenes.FindObjectOfType<SpawnManager>()!.Respawn();
+            runtime.Step();
+            seen.Add(Looks());
+        }
+        Assert.True(seen.Count > 1, "a respawn should draw another environment");
+        Assert.Equal(Looks(), Open("BattleScene"));
+    }
+
+    [Fact]
     public void Left_alone_the_wandering_creatures_keep_walking_on_the_terrain_and_none_stands_stuck()
     {
         using var test = new TestRuntime(seed: 32);
