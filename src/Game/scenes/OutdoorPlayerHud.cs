@@ -31,13 +31,14 @@ public sealed class OutdoorPlayerHud
     public static OutdoorPlayerHud Build(Transform canvas)
     {
         var sheet = CharacterSheetView.Build(canvas);
-        var size = new Vector2(760, 52);
+        // above the sheet's top edge, so the two can be read together
+        var size = new Vector2(760, 44);
         var chip = Widgets.Panel(canvas, "While You Were Away", size);
         chip.Color = SceneKit.Chip;
         chip.Shadow = false;
         chip.CornerRadius = size.Y / 2;
-        chip.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -48), size);
-        var text = Widgets.Label(chip.Transform, "Text", "", Vector2.Zero, 22);
+        chip.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -28), size);
+        var text = Widgets.Label(chip.Transform, "Text", "", Vector2.Zero, 20);
         text.Color = UiPalette.TextLight;
         text.Wrap = false;
         text.RectTransform.StretchToParent(8);
