@@ -92,7 +92,7 @@ public static class OutdoorWorld
         daylight.tinted.Add(scenery.Material);
         var (hud, respawn) = Hud();
         respawn.OnClick.AddListener(player.Respawn);
-        player.createPlayer = OutdoorPlayerHud.Build(hud.Transform).CreatePlayer;
+        player.createPlayer = OutdoorPlayerHud.Build(hud.Transform, player).CreatePlayer;
         return new OutdoorWorldParts(terrain, environment, dressing, creatures, player, camera, respawn, hud);
     }
 
