@@ -93,6 +93,7 @@ public sealed class OutdoorPlayerHud
     private void Evolved(SceneObject creature)
     {
         _current = creature.GetComponent<CharacterStatsBridge>();
+        if (_current is not null) AwayLine.bridge = _current;
         Spawner.player = creature;
         Spawner.onPlayerSpawned.Invoke(creature);
     }
