@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tovlabrin.Game.World;
+using Tovlabrin.Platform.Animation;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Navigation;
 using Tovlabrin.Platform.Physics;
@@ -32,10 +33,47 @@ public static class OutdoorCreatures
         var agent = creature.AddComponent<NavAgent>();
         agent.StoppingDistance = 0.3f;
         agent.Acceleration = 4f;
+        creature.AddComponent<Animator>().Controller = WandererAnimation;
+        var motion = creature.AddComponent<CreatureMotion>();
+        motion.Channels.AddRange(WingBeats.Where(beat => creature.Transform.Find(beat.Part) is not null));
         creature.AddComponent<AIController>().info = info;
         creature.AddComponent<IdleOnArrival>();
         return creature;
     });
+
+    /// <summary>Standing or walking, switched by the wandering controller's "isWalking" (and "isRunning", which nothing sets yet).</summary>
+    private static readonly AnimatorController WandererAnimation = BuildWandererAnimation();
+
+    private static AnimatorController BuildWandererAnimation()
+    {
+        var controller = new AnimatorController("Wanderer").AddBool(AIController.IsWalkingParameter).AddBool(AIController.IsRunningParameter);
+        var layer = controller.AddLayer("Base Layer");
+        var idle = layer.AddState("Idle");
+        var walk = layer.AddState("Walk");
+        var run = layer.AddState("Run");
+        layer.DefaultState = idle;
+        idle.AddTransition(walk).WhenTrue(AIController.IsWalkingParameter).Over(0.2f);
+        idle.AddTransition(run).WhenTrue(AIController.IsRunningParameter).Over(0.2f);
+        walk.AddTransition(idle).WhenFalse(AIController.IsWalkingParameter).Over(0.2f);
+        walk.AddTransition(run).WhenTrue(AIController.IsRunningParameter).Over(0.2f);
+        run.AddTransition(idle).WhenFalse(AIController.IsRunningParameter).WhenFalse(AIController.IsWalkingParameter).Over(0.2f);
+        run.AddTransition(walk).WhenFalse(AIController.IsRunningParameter).WhenTrue(AIController.IsWalkingParameter).Over(0.2f);
+        return controller;
+    }
+
+    /// <summary>The wings rest with a slow beat while the creature stands and beat briskly while it walks.</summary>
+    private static readonly MotionChannel[] WingBeats =
+    {
+        Beat("WingLeft", 1, 8f, 0.5f, "Idle"), Beat("WingRight", -1, 8f, 0.5f, "Idle"),
+        Beat("WingLeft", 1, 28f, 2.2f, "Walk", "Run"), Beat("WingRight", -1, 28f, 2.2f, "Walk", "Run"),
+    };
+
+    private static MotionChannel Beat(string wing, float side, float degrees, float frequency, params string[] states)
+    {
+        var beat = CreatureMotions.WingFlap(wing, side, degrees, frequency);
+        beat.States = states;
+        return beat;
+    }
 
     /// <summary>The player's kinds with models that can be seen: the same kinds, each stage's template dressed.</summary>
     public static DragonDatabase Visible(DragonDatabase kinds)

@@ -7,9 +7,10 @@ using Tovlabrin.Platform.UI;
 namespace Tovlabrin.Game.Scenes;
 
 /// <summary>
-/// The player's own part of the outdoor interface: the character sheet that "P" opens, and the line
-/// that tells, when a scene opens, how much hungrier the creature got while the player was away.
-/// Every creature the scene makes for the player (at start, on a respawn) is wired to both.
+/// The player's own part of the outdoor interface: the character sheet that "P" opens, the line
+/// that tells, when a scene opens, how much hungrier the creature got while the player was away,
+/// and the button that evolves the creature once its level allows. Every creature the scene makes
+/// for the player (at start, on a respawn, by evolving) is wired to them.
 /// </summary>
 public sealed class OutdoorPlayerHud
 {
@@ -18,26 +19,36 @@ public sealed class OutdoorPlayerHud
 
     public static readonly float HungerDegenRate = HungerPerAwakeDay / (float)(TimeAway.NightStart - TimeAway.NightEnd).TotalSeconds;
 
-    private OutdoorPlayerHud(CharacterSheetParts sheet, WhileYouWereAwayLine awayLine)
+    private CharacterStatsBridge? _current;
+
+    private OutdoorPlayerHud(CharacterSheetParts sheet, WhileYouWereAwayLine awayLine, Button evolve, SpawnManager spawner)
     {
         Sheet = sheet;
         AwayLine = awayLine;
+        EvolveButton = evolve;
+        Spawner = spawner;
+        evolve.OnClick.AddListener(() => _current?.Evolve());
     }
 
     public CharacterSheetParts Sheet { get; }
     public WhileYouWereAwayLine AwayLine { get; }
+    public Button EvolveButton { get; }
 
-    /// <summary>Builds the sheet (closed) and the hidden away line on the scene's interface canvas.</summary>
-    public static OutdoorPlayerHud Build(Transform canvas)
+    /// <summary>The spawner whose creature this is; told of a creature that evolved, so the camera and the world's edge follow it.</summary>
+    public SpawnManager Spawner { get; }
+
+    /// <summary>Builds the sheet (closed), the hidden away line and the hidden evolve button on the scene's interface canvas.</summary>
+    public static OutdoorPlayerHud Build(Transform canvas, SpawnManager spawner)
     {
         var sheet = CharacterSheetView.Build(canvas);
-        var size = new Vector2(760, 52);
+        // above the sheet's top edge, so the two can be read together
+        var size = new Vector2(760, 44);
         var chip = Widgets.Panel(canvas, "While You Were Away", size);
         chip.Color = SceneKit.Chip;
         chip.Shadow = false;
         chip.CornerRadius = size.Y / 2;
-        chip.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -48), size);
-        var text = Widgets.Label(chip.Transform, "Text", "", Vector2.Zero, 22);
+        chip.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -28), size);
+        var text = Widgets.Label(chip.Transform, "Text", "", Vector2.Zero, 20);
         text.Color = UiPalette.TextLight;
         text.Wrap = false;
         text.RectTransform.StretchToParent(8);
@@ -46,7 +57,12 @@ public sealed class OutdoorPlayerHud
         line.text = text;
         line.panel = chip.SceneObject;
         chip.SceneObject.SetActive(false);
-        return new OutdoorPlayerHud(sheet, line);
+
+        // above the respawn button, where the thumb already is
+        var evolve = Widgets.Button(canvas, "EvolveButton", "Evolve", new Vector2(220, Widgets.ButtonHeight));
+        evolve.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-134f, 56f + Widgets.ButtonHeight + 16f), new Vector2(220, Widgets.ButtonHeight));
+        evolve.SceneObject.SetActive(false);
+        return new OutdoorPlayerHud(sheet, line, evolve, spawner);
     }
 
     /// <summary>Makes the player's creature, its sheet and away line wired before it wakes (its first start reports the time away).</summary>
@@ -63,5 +79,22 @@ public sealed class OutdoorPlayerHud
         sheet.AddExperienceButton = Sheet.AddExperience;
         AwayLine.bridge = bridge;
         bridge.onChangeHunger.AddListener(AwayLine.Show);
+        // copied with the creature when it evolves, so the new body answers the button too
+        bridge.OnEvolveEnabledChange.AddListener(ShowEvolve);
+        bridge.OnSpawned.AddListener(Evolved);
+        _current = bridge;
+    }
+
+    private void ShowEvolve(bool enabled)
+    {
+        if (SceneObject.IsAlive(EvolveButton.SceneObject)) EvolveButton.SceneObject.SetActive(enabled);
+    }
+
+    private void Evolved(SceneObject creature)
+    {
+        _current = creature.GetComponent<CharacterStatsBridge>();
+        if (_current is not null) AwayLine.bridge = _current;
+        Spawner.player = creature;
+        Spawner.onPlayerSpawned.Invoke(creature);
     }
 }

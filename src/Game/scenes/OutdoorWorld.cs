@@ -92,7 +92,7 @@ public static class OutdoorWorld
         daylight.tinted.Add(scenery.Material);
         var (hud, respawn) = Hud();
         respawn.OnClick.AddListener(player.Respawn);
-        player.createPlayer = OutdoorPlayerHud.Build(hud.Transform).CreatePlayer;
+        player.createPlayer = OutdoorPlayerHud.Build(hud.Transform, player).CreatePlayer;
         return new OutdoorWorldParts(terrain, environment, dressing, creatures, player, camera, respawn, hud);
     }
 
@@ -183,7 +183,7 @@ public static class OutdoorWorld
         Widgets.EventSystem();
         var canvas = Widgets.Canvas("HUD");
         var hud = canvas.RectTransform;
-        var respawn = Widgets.Button(canvas.Transform, "Respawn Button", "Respawn", new Vector2(220, Widgets.ButtonHeight));
+        var respawn = Widgets.Button(canvas.Transform, "RespawnButton", "Respawn", new Vector2(220, Widgets.ButtonHeight));
         respawn.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-134f, 56f), new Vector2(220, Widgets.ButtonHeight));
         return (hud, respawn);
     }

@@ -94,8 +94,45 @@ public class OutdoorPlayerHudTests
         // the line goes after a few seconds; a respawn, moments after the last save, tells nothing new
         second.Runtime.StepSeconds(7f);
         Assert.False(line.ActiveSelf);
-        second.Tap("Respawn Button");
+        second.Tap("RespawnButton");
         second.Frame();
         Assert.False(line.ActiveSelf);
+    }
+
+    [Fact]
+    public void Once_its_level_allows_the_evolve_button_turns_the_creature_into_its_next_model_and_the_camera_follows_it()
+    {
+        using var data = new TestRuntime();
+        using var run = new Run(data.DataDirectory, DateTime.Now, p =>
+        {
+            p.UserName = "Mira";
+            p.characters[0].experiencePoints = 500;
+        });
+        var spawner = run.Runtime.Scenes.FindObjectOfType<Tovlabrin.Game.World.SpawnManager>()!;
+        var before = spawner.player!;
+        var evolve = run.Object("EvolveButton");
+        Assert.True(evolve.ActiveSelf);
+
+        run.Tap("EvolveButton");
+        run.Frame();
+
+        Assert.Equal(1, run.Record.evolveStage);
+        Assert.True(before.IsDestroyed);
+        var after = spawner.player!;
+        Assert.False(after.IsDestroyed);
+        Assert.Same(after.Transform, Tovlabrin.Platform.Rendering.Camera.MainOf(run.Runtime)!.GetComponent<Tovlabrin.Platform.Character.ThirdPersonCamera>()!.Target);
+        Assert.Single(run.Runtime.Scenes.FindObjectsOfType<Tovlabrin.Platform.Character.ThirdPersonController>());
+        // level 8 is short of the next stage's level, so the button goes
+        Assert.False(evolve.ActiveSelf);
+        Assert.Equal(1, UserProfileManager.Instance.CurrentUserProfile.characters[0].evolveStage);
+        Assert.Equal(1, Tovlabrin.Platform.Storage.DeviceSaveStore.Of(run.Runtime).Load<UserProfile>(UserProfile.PrefKey).characters[0].evolveStage);
+
+        // the new body is the player's now: the world's edge holds it, the sheet answers for it
+        after.Transform.Position += new System.Numerics.Vector3(450, 0, 0);
+        run.Frame();
+        Assert.Equal(spawner.spawnPosition.X + 400, after.Transform.Position.X, 3);
+        run.Frame(i => i.Tap(Key.P));
+        Assert.True(run.Object("Character Sheet").ActiveSelf);
+        Assert.Empty(run.Runtime.Log.Messages(LogLevel.Error));
     }
 }

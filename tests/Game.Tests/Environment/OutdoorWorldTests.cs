@@ -66,6 +66,79 @@ public class OutdoorWorldTests
     }
 
     [Fact]
+    public void The_next_outdoor_scene_shows_the_environment_the_last_one_showed_until_a_respawn_draws_another()
+    {
+        using var test = new TestRuntime(seed: 33);
+        var runtime = test.Runtime;
+        OutdoorScenes.Register(runtime);
+        // what a player sees of the environment: the clock, fog, sky, ground tint and season, and which scenery is out
+        object Open(string scene)
+        {
+            runtime.Scenes.LoadScene(scene);
+            runtime.StepFrames(3);
+            return Looks();
+        }
+        object Looks()
+        {
+            var settings = runtime.Service<RenderSettings>();
+            var manager = runtime.Scenes.FindObjectOfType<EnvironmentManager>()!;
+            var shown = runtime.Scenes.FindObjectsOfType<ObjectsSpawner>().Where(s => s.instantiatedObjects.Any(o => o.ActiveSelf)).Select(s => s.Name);
+            return (EnvironmentStates.EnvironmentType, EnvironmentStates.EnvironmentEpoch, manager.hours, manager.minutes, settings.FogColor, settings.Skybox!.Name,
+                manager.terrain!.Color, runtime.Scenes.FindObjectOfType<SeasonalGround>()!.ShownSeason, string.Join(",", shown));
+        }
+
+        var first = Open("PlayGroundScene");
+        Assert.Equal(first, Open("FarmScene"));
+
+        var seen = new HashSet<object> { first };
+        for (int k = 0; k < 3; k++)
+        {
+            runtime.Scenes.FindObjectOfType<SpawnManager>()!.Respawn();
+            runtime.Step();
+            seen.Add(Looks());
+        }
+        Assert.True(seen.Count > 1, "a respawn should draw another environment");
+        Assert.Equal(Looks(), Open("BattleScene"));
+    }
+
+    [Fact]
+    public void Left_alone_the_wandering_creatures_keep_walking_on_the_terrain_and_none_stands_stuck()
+    {
+        using var test = new TestRuntime(seed: 32);
+        var runtime = test.Runtime;
+        OutdoorWorldParts? world = null;
+        runtime.Scenes.Register("Probe", _ => world = OutdoorWorld.Build(runtime));
+        runtime.Scenes.LoadScene("Probe");
+        runtime.StepFrames(2);
+        var ground = world!.Terrain.GetComponent<Tovlabrin.Platform.Physics.TerrainCollider>()!;
+        var creatures = world.Creatures.agents;
+        var last = creatures.Select(c => c.Transform.Position).ToArray();
+        var still = new float[creatures.Count];
+        var longestStill = new float[creatures.Count];
+        var travelled = new float[creatures.Count];
+
+        for (int frame = 0; frame < 60 * 90; frame++)
+        {
+            runtime.Step();
+            for (int i = 0; i < creatures.Count; i++)
+            {
+                var p = creatures[i].Transform.Position;
+                Assert.True(ground.TrySampleHeight(p.X, p.Z, out float h) && MathF.Abs(h - p.Y) < 0.05f, $"{creatures[i].Name} at {p} is off the ground");
+                float moved = Vector3.Distance(p, last[i]);
+                travelled[i] += moved;
+                still[i] = moved < 1e-4f ? still[i] + 1 / 60f : 0f;
+                longestStill[i] = MathF.Max(longestStill[i], still[i]);
+                last[i] = p;
+            }
+        }
+
+        // a pause lasts at most six seconds; walking at half a unit a second covers ground between them
+        Assert.All(longestStill, s => Assert.InRange(s, 0f, 6.1f));
+        Assert.All(travelled, d => Assert.True(d > 15f, $"travelled only {d}"));
+        Assert.Empty(runtime.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_shipped_looks_and_forests_load_and_every_forest_has_what_its_season_needs()
     {
         var looks = EnvironmentContentLoader.LoadDefaultLooks();

@@ -71,14 +71,19 @@ public class AiControllerTests
         Assert.False(agent.UpdateRotation);
         Assert.False(agent.UpdateUpAxis);
 
+        var animator = controller.animator!;
+        (bool, bool) Moves() => (animator.GetBool(AIController.IsWalkingParameter), animator.GetBool(AIController.IsRunningParameter));
+        Assert.Equal((true, false), Moves());
         var pauses = new List<float>();
         for (int k = 0; k < 8; k++)
         {
             controller.Idle();
             Assert.Equal((0f, 0f), (agent.Speed, agent.AngularSpeed));
+            Assert.Equal((false, false), Moves());
             int frames = world.Runtime.StepUntil(() => agent.Speed > 0f, maxFrames: 600);
             pauses.Add(frames / 60f);
             Assert.Equal((0.5f, 120f), (agent.Speed, agent.AngularSpeed));
+            Assert.Equal((true, false), Moves());
         }
         Assert.All(pauses, p => Assert.InRange(p, 2f, 6f + 1f / 60f));
         Assert.True(pauses.Max() - pauses.Min() > 0.5f, "the pauses should differ in length");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovlabrin.Game.World;
+using Tovlabrin.Platform.Animation;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Navigation;
 using Tovlabrin.Platform.Physics;
@@ -36,12 +37,15 @@ internal sealed class SpawnWorld : IDisposable
         return box;
     }
 
-    /// <summary>A wandering creature template: controller, agent and the pause on arrival, as the outdoor scenes make them.</summary>
+    /// <summary>A wandering creature template: controller, agent, animation switches and the pause on arrival, as the outdoor scenes make them.</summary>
     public static Template Creature(AIBasicInfo? info = null) => Template.FromBuilder("Creature", parent =>
     {
         var o = parent is null ? new SceneObject("Creature") : new SceneObject("Creature", parent);
         var agent = o.AddComponent<NavAgent>();
         agent.StoppingDistance = 0.3f;
+        var moves = new AnimatorController("Creature").AddBool(AIController.IsWalkingParameter).AddBool(AIController.IsRunningParameter);
+        moves.AddLayer("Base Layer").AddState("Idle");
+        o.AddComponent<Animator>().Controller = moves;
         o.AddComponent<AIController>().info = info ?? new AIBasicInfo();
         o.AddComponent<IdleOnArrival>();
         return o;

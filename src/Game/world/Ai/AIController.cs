@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovlabrin.Platform.Animation;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Navigation;
 using Tovlabrin.Platform.Physics;
@@ -22,6 +23,7 @@ public sealed class AIController : Behaviour
     public AIBasicInfo info = new();
     public float maxStuckTime;
     public NavAgent? agent;
+    public Animator? animator;
     public AISpawner? parentSpawner;
 
     private int _terrainMask;
@@ -38,6 +40,7 @@ public sealed class AIController : Behaviour
             agent.UpdateRotation = false;
             agent.UpdateUpAxis = false;
         }
+        animator = GetComponent<Animator>();
         parentSpawner = Transform.Parent?.SceneObject.GetComponentInParent<AISpawner>(includeInactive: true);
         _terrainMask = 1 << LayerMask.NameToLayer("Terrain");
 
@@ -50,6 +53,7 @@ public sealed class AIController : Behaviour
 
     public void Walk()
     {
+        SetAnimation(running: false, walking: true);
         if (agent is null) return;
         agent.Speed = info.walkSpeed;
         agent.AngularSpeed = info.walkAngularSpeed;
@@ -58,6 +62,7 @@ public sealed class AIController : Behaviour
     /// <summary>Stops for a pause of random length, already heading for the next spot, then walks on.</summary>
     public void Idle()
     {
+        SetAnimation(running: false, walking: false);
         if (agent is not null)
         {
             agent.Speed = 0f;
@@ -65,6 +70,14 @@ public sealed class AIController : Behaviour
         }
         SetRandomDestination();
         StartSequence(WalkAfter(Runtime.Random.Range(info.minIdleTime, info.maxIdleTime)));
+    }
+
+    /// <summary>Tells the creature's animation whether it walks; a model whose animation has no such switches is left as it is.</summary>
+    private void SetAnimation(bool running, bool walking)
+    {
+        if (animator is null) return;
+        if (animator.HasParameter(IsRunningParameter)) animator.SetBool(IsRunningParameter, running);
+        if (animator.HasParameter(IsWalkingParameter)) animator.SetBool(IsWalkingParameter, walking);
     }
 
     /// <summary>Checks once, <see cref="maxStuckTime"/> from now, that the creature got away; a check still waiting starts over.</summary>
