@@ -1,0 +1,196 @@
+using System.Numerics;
+using Tovlabrin.Platform.Character;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Navigation;
+using Tovlabrin.Platform.Physics;
+using Tovlabrin.Platform.Tweening;
+
+namespace Tovlabrin.Game.World;
+
+/// <summary>
+/// A wild creature of the arena. While the fight is on it runs at the player's creature once it sees
+/// it, bites it when close enough (the bite goes through the creature's own defence), and takes the
+/// creature's strikes on its <see cref="HealthController"/>. When its health is gone it drops its
+/// coins, shrinks away and tells <see cref="OnDefeated"/>.
+/// </summary>
+public sealed class BattleOpponent : Behaviour
+{
+    public const string DefaultAttackName = "Bite";
+
+    public int attackDamage = 5;
+
+    /// <summary>How near (on the ground plane, centre to centre) the target must be for a bite.</summary>
+    public float attackRange = 1.7f;
+
+    /// <summary>Seconds from one bite to the next.</summary>
+    public float attackSeconds = 1.6f;
+
+    /// <summary>The lunge before the teeth meet: time for the player to step away.</summary>
+    public float windUpSeconds = 0.4f;
+
+    public float sightRange = 30f;
+    public float chaseSpeed = 3.2f;
+    public string attackName = DefaultAttackName;
+
+    public int coinsOnDefeat = 3;
+
+    /// <summary>The coin dropped on defeat; its <see cref="CoinPickup"/> holds the coin's value.</summary>
+    public Template? coinTemplate;
+
+    /// <summary>Whom it fights; the player's creature when unset.</summary>
+    public Transform? target;
+
+    /// <summary>What lunges and shrinks; the opponent itself when unset.</summary>
+    public Transform? model;
+
+    public HealthController? health;
+    public NavAgent? agent;
+
+    /// <summary>Only while set does the opponent chase and bite: not before the round starts or after it ends.</summary>
+    public bool engaged;
+
+    private const float RepathSeconds = 0.35f;
+    private float _cooldown;
+    private float _repath;
+    private bool _biting;
+    private Vector3 _restScale = Vector3.One;
+    private Vector3 _restPosition;
+
+    private Transform Body => IsAlive(model) ? model! : Transform;
+
+    public GameEvent<BattleOpponent> OnDefeated { get; } = new();
+
+    /// <summary>Raised with each bite that reached its target, as dealt (before the target's defence).</summary>
+    public GameEvent<Damage> OnBite { get; } = new();
+
+    public bool IsDefeated { get; private set; }
+
+    protected override void OnCreate()
+    {
+        health ??= GetComponent<HealthController>();
+        agent ??= GetComponent<NavAgent>();
+    }
+
+    protected override void OnSceneStart()
+    {
+        health?.OnDead.AddListener(_ => Defeat());
+        health?.OnReceiveDamage.AddListener(Flinch);
+        if (agent is not null) agent.Speed = chaseSpeed;
+        _restScale = Body.LocalScale;
+        _restPosition = Body.LocalPosition;
+        // a pack that arrives together should not bite in step
+        _cooldown = Runtime.Random.Range(0f, attackSeconds * 0.5f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (IsDefeated) return;
+        float dt = Runtime.Time.DeltaTime;
+        _cooldown -= dt;
+        _repath -= dt;
+        var prey = Prey();
+        if (!engaged || prey is null)
+        {
+            Stand();
+            return;
+        }
+        var toPrey = prey.Position - Transform.Position;
+        toPrey.Y = 0;
+        float distance = toPrey.Length();
+        if (distance <= attackRange)
+        {
+            Stand();
+            Face(toPrey, dt);
+            if (_cooldown <= 0 && !_biting) StartSequence(Bite(prey));
+        }
+        else if (distance <= sightRange && !_biting)
+        {
+            Chase(prey.Position);
+        }
+        else
+        {
+            Stand();
+        }
+    }
+
+    /// <summary>The living target within reach of this world, or null.</summary>
+    private Transform? Prey()
+    {
+        if (!IsAlive(target)) target = PlayerCreatures.Find(Runtime);
+        if (target is null) return null;
+        return target.SceneObject.GetComponent<HealthController>() is { IsDead: true } ? null : target;
+    }
+
+    private void Chase(Vector3 where)
+    {
+        if (agent is null || !agent.IsActiveAndEnabled) return;
+        agent.IsStopped = false;
+        agent.Speed = chaseSpeed;
+        if (_repath > 0 && agent.HasPath) return;
+        _repath = RepathSeconds;
+        agent.SetDestination(where);
+    }
+
+    private void Stand()
+    {
+        if (agent is { IsActiveAndEnabled: true, HasPath: true }) agent.ResetPath();
+    }
+
+    private void Face(Vector3 direction, float dt)
+    {
+        if (direction.LengthSquared() < 1e-6f) return;
+        var wanted = Rotations.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+        Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, wanted, 360f * dt);
+    }
+
+    private IEnumerable<Wait> Bite(Transform prey)
+    {
+        _biting = true;
+        _cooldown = attackSeconds;
+        Body.PunchPosition(new Vector3(0, 0, 0.35f), windUpSeconds + 0.15f, 1, 0);
+        yield return Wait.Seconds(windUpSeconds);
+        _biting = false;
+        if (IsDefeated || !engaged || !IsAlive(prey)) yield break;
+        var toPrey = prey.Position - Transform.Position;
+        toPrey.Y = 0;
+        // a step back during the lunge dodges the bite
+        if (toPrey.Length() > attackRange * 1.2f) yield break;
+        if (prey.SceneObject.GetComponent<HealthController>() is not IDamageReceiver receiver) yield break;
+        var damage = new Damage(attackDamage)
+        {
+            Sender = SceneObject,
+            Receiver = prey.SceneObject,
+            HitPosition = prey.Position + new Vector3(0, 0.5f, 0),
+            AttackName = attackName,
+        };
+        OnBite.Invoke(damage.Copy());
+        receiver.TakeDamage(damage);
+    }
+
+    private void Flinch(Damage damage)
+    {
+        if (IsDefeated) return;
+        var body = Body;
+        body.StopTweens();
+        // the lunge it cuts short would otherwise leave the body standing off its place
+        body.LocalScale = _restScale;
+        body.LocalPosition = _restPosition;
+        body.PunchScale(new Vector3(0.2f * _restScale.X, -0.15f * _restScale.Y, 0.2f * _restScale.Z), 0.25f, 6, 0.5f);
+    }
+
+    private void Defeat()
+    {
+        if (IsDefeated) return;
+        IsDefeated = true;
+        engaged = false;
+        StopAllSequences();
+        Stand();
+        // the body no longer blocks the way or takes strikes while it shrinks
+        foreach (var collider in SceneObject.GetComponents<Collider>()) collider.Enabled = false;
+        if (coinTemplate is not null && coinsOnDefeat > 0) CoinPickup.Scatter(Runtime, coinTemplate, Transform.Position, coinsOnDefeat, 0.9f);
+        OnDefeated.Invoke(this);
+        var body = Body;
+        body.StopTweens();
+        body.ScaleTo(_restScale * 0.05f, 0.45f, Ease.InBack).OnComplete(() => Destroy(SceneObject));
+    }
+}
