@@ -182,12 +182,14 @@ public static class HomeScene
         page.StretchToParent();
         var home = page.SceneObject.AddComponent<PanelHome>();
 
-        // the timed games, down the left side; their entry popup is still to come, so they go straight in
+        // the timed games, down the left side; each opens the entry popup, which takes the price and goes in
+        var entry = GamesUi.Opener("EnterPlaygroundPopupOpener", TimedGamePopups.EnterPopup(PlaygroundDatabase.Of(runtime)));
+        void Offer(Action<EnterPlaygroundPopup> prepare) => entry.OpenPopup(p => prepare((EnterPlaygroundPopup)p));
         var games = new (string Name, string Icon, string Caption, Action Go)[]
         {
-            ("PlaygroundButton", "play", "Playground", () => SceneController.Instance.Click_Start()),
-            ("FarmButton", "food", "Farm", () => SceneController.Instance.Click_Farm()),
-            ("BattleButton", "trophy", "Battle", () => SceneController.Instance.Click_Battle()),
+            ("PlaygroundButton", "play", "Playground", () => Offer(p => p.PrepareForPlayground())),
+            ("FarmButton", "food", "Farm", () => Offer(p => p.PrepareForFarm())),
+            ("BattleButton", "trophy", "Battle", () => Offer(p => p.PrepareForBattle())),
         };
         for (int i = 0; i < games.Length; i++)
         {

@@ -10,14 +10,22 @@ namespace Tovlabrin.Game.World;
 
 /// <summary>
 /// The popup at time up. In coin mode it shows the coins earned in the round and offers the ad that
-/// doubles them; in item mode (the farm) one tile per reward and an OK. Its home button leads out.
+/// doubles them; in item mode (the farm) one tile per reward and an OK. Either way the way out leads home.
 /// </summary>
+/// <remarks>
+/// It opens when it is initialised, so it works both on a popup layer (<see cref="Show"/>, which dims
+/// the world behind it) and created straight under a canvas.
+/// </remarks>
 public sealed class PlayResultHandler : Popup
 {
+    public const string AmountFormat = "{0:n0}";
+
     public Transform? RewardItemContent;
     public Text? CoinRewardText;
     public RewardedAdsButton? RewardedAdsButton;
     public Button? OkButton;
+
+    /// <summary>The way home of coin mode, beside the ad; item mode leaves through the OK.</summary>
     public Button? HomeButton;
 
     /// <summary>A reward tile; its root carries a <see cref="PlaygroundRewardDisplay"/>.</summary>
@@ -29,28 +37,62 @@ public sealed class PlayResultHandler : Popup
     /// <summary>Shown in item mode when there is nothing to show.</summary>
     public SceneObject? NothingNote;
 
-    protected override void OnCreate()
+    /// <summary>The coins shown in coin mode; doubled on the popup once the ad has paid out.</summary>
+    public int EarnedCoins { get; private set; }
+
+    public bool Boosted { get; private set; }
+
+    // at scene start, not creation: a popup built by code gets its buttons after its component
+    protected override void OnSceneStart()
     {
-        base.OnCreate();
+        base.OnSceneStart();
         OkButton?.OnClick.AddListener(GoToHome);
         HomeButton?.OnClick.AddListener(GoToHome);
-        Open();
+    }
+
+    /// <summary>Opens a result popup made from <paramref name="template"/> above everything, or logs why it cannot.</summary>
+    public static PlayResultHandler? Show(Runtime runtime, Template? template, Action<PlayResultHandler> initialize)
+    {
+        ArgumentNullException.ThrowIfNull(initialize);
+        if (template is null)
+        {
+            runtime.Log.Error("Time is up, but there is no result popup to show.");
+            return null;
+        }
+        PlayResultHandler? result = null;
+        var popup = PopupLayer.Open(template, Data.SortingOrder.PopupBackground, Data.SortingOrder.Foreground, p =>
+        {
+            result = p as PlayResultHandler;
+            if (result is not null) initialize(result);
+        }, null);
+        if (popup is not null && result is null)
+        {
+            runtime.Log.Error($"The result popup '{template.Name}' has no result handler.");
+            Destroy(popup.Layer ?? popup.SceneObject);
+        }
+        return result;
     }
 
     /// <summary>Coin mode: the coins earned and the ad that adds them again.</summary>
     public void Initialize(int earnedCoins, Action onBoostClaim)
     {
         ArgumentNullException.ThrowIfNull(onBoostClaim);
-        if (IsAlive(CoinRewardText)) CoinRewardText!.Content = string.Format(CultureInfo.CurrentCulture, "{0:n0}", earnedCoins);
+        EarnedCoins = earnedCoins;
+        ShowCoins(earnedCoins);
         CoinRow?.SetActive(true);
         NothingNote?.SetActive(false);
         RewardItemContent?.SceneObject.SetActive(false);
         OkButton?.SceneObject.SetActive(false);
-        if (!IsAlive(RewardedAdsButton)) return;
-        RewardedAdsButton!.SceneObject.SetActive(true);
-        // an ad that would double nothing is not worth the player's time
-        RewardedAdsButton.Interactable = earnedCoins > 0;
-        RewardedAdsButton.RewardEvent.AddListener(onBoostClaim);
+        HomeButton?.SceneObject.SetActive(true);
+        if (IsAlive(RewardedAdsButton))
+        {
+            RewardedAdsButton!.SceneObject.SetActive(true);
+            // an ad that would double nothing is not worth the player's time
+            RewardedAdsButton.Interactable = earnedCoins > 0;
+            RewardedAdsButton.RewardEvent.AddListener(onBoostClaim);
+            RewardedAdsButton.RewardEvent.AddListener(ShowBoosted);
+        }
+        Open();
     }
 
     /// <summary>Item mode: one tile per reward, in order, each with its amount.</summary>
@@ -62,27 +104,40 @@ public sealed class PlayResultHandler : Popup
         if (IsAlive(RewardItemContent))
         {
             RewardItemContent!.SceneObject.SetActive(true);
-            foreach (var child in RewardItemContent.Children.ToArray())
-            {
-                child.SceneObject.SetActive(false);
-                Destroy(child.SceneObject);
-            }
+            PlaygroundRewardDisplay.Clear(RewardItemContent);
             foreach (var reward in rewards)
             {
                 if (RewardItemTemplate is null) break;
                 var tile = RewardItemTemplate.Create<PlaygroundRewardDisplay>(RewardItemContent);
                 tile.SetIcon(reward.icon);
-                tile.SetText(string.Format(CultureInfo.CurrentCulture, "{0:n0}", reward.amount));
+                tile.SetText(Amount(reward.amount));
                 shown++;
             }
         }
         NothingNote?.SetActive(shown == 0);
         OkButton?.SceneObject.SetActive(true);
+        HomeButton?.SceneObject.SetActive(false);
         RewardedAdsButton?.SceneObject.SetActive(false);
+        Open();
     }
 
     /// <summary>Where the coin text is: the start of the doubled coins' flight.</summary>
     public Vector3 GetRewardPosition() => IsAlive(CoinRewardText) ? CoinRewardText!.Transform.Position : Transform.Position;
 
     public void GoToHome() => SceneController.Instance.GoToHome();
+
+    /// <summary>An amount as the player's culture writes it: thousands separated, no decimals.</summary>
+    public static string Amount(int amount) => string.Format(CultureInfo.CurrentCulture, AmountFormat, amount);
+
+    private void ShowBoosted()
+    {
+        if (Boosted) return;
+        Boosted = true;
+        ShowCoins((int)Math.Min(int.MaxValue, 2L * EarnedCoins));
+    }
+
+    private void ShowCoins(int coins)
+    {
+        if (IsAlive(CoinRewardText)) CoinRewardText!.Content = Amount(coins);
+    }
 }

@@ -35,6 +35,9 @@ public sealed class PlaygroundDatabase : DataAsset
 
     public CoinFieldSettings CoinField { get; init; } = new(40, 5, 28, 4);
 
+    /// <summary>The shipped games of this runtime, read once, their prices from the runtime's economy.</summary>
+    public static PlaygroundDatabase Of(Runtime runtime) => runtime.Service(() => LoadDefault(EconomyContent.Of(runtime).InAppItems));
+
     public static PlaygroundDatabase LoadDefault(InAppItemCatalog prices) => Load(GamesContentFile.ShippedPath(FileName), prices);
 
     public static PlaygroundDatabase Load(string path, InAppItemCatalog prices) =>

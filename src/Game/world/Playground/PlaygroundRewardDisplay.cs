@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Game.World;
@@ -25,5 +26,16 @@ public sealed class PlaygroundRewardDisplay : UiBehaviour
         if (!IsAlive(text)) return;
         text!.Content = caption;
         text.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Removes every tile under <paramref name="content"/> at once: hidden now, destroyed at the frame's end.</summary>
+    public static void Clear(Transform content)
+    {
+        foreach (var child in content.Children.ToArray())
+        {
+            // hidden now, so a layout counting its children this frame no longer sees it
+            child.SceneObject.SetActive(false);
+            Destroy(child.SceneObject);
+        }
     }
 }

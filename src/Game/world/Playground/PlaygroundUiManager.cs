@@ -1,21 +1,37 @@
 using Tovlabrin.Game.Economy;
 using Tovlabrin.Platform.Animal;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Game.World;
 
-/// <summary>The playground's game manager: remembers the coins at the start and shows what was earned at time up.</summary>
-public sealed class PlaygroundUiManager : Behaviour
+/// <summary>
+/// The game manager of a coin game: remembers the coin counter when the scene starts and, at time up,
+/// shows what the round earned with the ad that doubles it. The battle builds on it.
+/// </summary>
+public class PlaygroundUiManager : Behaviour
 {
     public Template? PlayResultTemplate;
     public IntReference? CoinReference;
     public ICollectItemRenderer? collectItemRenderer;
-    public Transform? canvas;
+
+    /// <summary>The game's interface; the result popup goes on a popup layer above it, dimming the world.</summary>
+    public Canvas? canvas;
+
     public int initialCoin;
 
+    /// <summary>The result popup once time is up.</summary>
     public PlayResultHandler? Result { get; private set; }
+
+    /// <summary>The coins the round has earned so far.</summary>
+    public int Earned => CoinRound.Earned(CoinReference, initialCoin);
 
     protected override void OnSceneStart() => initialCoin = CoinReference?.Value ?? 0;
 
-    public void OnTimeUp() => Result = CoinRound.ShowResult(Runtime, PlayResultTemplate, canvas, CoinReference, initialCoin, collectItemRenderer);
+    /// <summary>Wired to the timer's time-up event.</summary>
+    public virtual void OnTimeUp()
+    {
+        if (Result is { IsDestroyed: false }) return;
+        Result = CoinRound.ShowResult(Runtime, PlayResultTemplate, CoinReference, initialCoin, collectItemRenderer);
+    }
 }

@@ -38,6 +38,12 @@ public sealed class TimerUiManager : Behaviour
     public TimeSpan CountDownTimeSpan;
     public bool isTimeUp;
 
+    /// <summary>Set when the start countdown has ended.</summary>
+    public bool IsCountDownComplete { get; private set; }
+
+    /// <summary>True while the clock runs: after the countdown, before time is up.</summary>
+    public bool IsRunning => IsCountDownComplete && !isTimeUp;
+
     /// <summary>Plays the count's beep and the go; optional.</summary>
     public AudioSource? CountDownAudio;
     public AudioClip? BeepClip;
@@ -113,6 +119,7 @@ public sealed class TimerUiManager : Behaviour
 
     private void CountDownComplete()
     {
+        IsCountDownComplete = true;
         OnCountDownComplete.Invoke();
         if (GameStartCountDownUi is not { IsDestroyed: false } overlay) return;
         overlay.Transform.ScaleTo(0.001f, 0.3f, Ease.OutQuad).SetDelay(0.3f).OnComplete(() => overlay.SetActive(false));

@@ -1,0 +1,111 @@
+using Tovlabrin.Game.Economy;
+using Tovlabrin.Game.Shell;
+using Tovlabrin.Game.World;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.UI;
+
+namespace Tovlabrin.Game.Tests.Playground;
+
+public sealed class EntryPopupTests
+{
+    private static List<string> Tiles(EnterPlaygroundPopup popup) =>
+        popup.RewardContent!.Children.Where(c => c.SceneObject.ActiveSelf)
+            .Select(c => c.SceneObject.GetComponent<PlaygroundRewardDisplay>()!.icon!.Icon ?? "").ToList();
+
+    public static TheoryData<string, int, string, bool> Games => new()
+    {
+        { nameof(EnterPlaygroundPopup.PrepareForFarm), PlaygroundDatabase.Farm, Data.scene_farm, false },
+        { nameof(EnterPlaygroundPopup.PrepareForPlayground), PlaygroundDatabase.Playground, Data.scene_play_ground, true },
+        { nameof(EnterPlaygroundPopup.PrepareForBattle), PlaygroundDatabase.Battle, Data.scene_battle, true },
+    };
+
+    private static void Prepare(EnterPlaygroundPopup popup, string operation) =>
+        typeof(EnterPlaygroundPopup).GetMethod(operation)!.Invoke(popup, null);
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void Each_game_shows_its_configuration_and_entering_pays_the_price_and_loads_its_scene(string operation, int index, string scene, bool coinTile)
+    {
+        using var world = new PlaygroundWorld();
+        var config = world.Games.Playgrounds[index];
+        int coins = world.Coins = 500;
+        var popup = world.OpenEntry(p => Prepare(p, operation));
+
+        Assert.Equal(config.Title, popup.Title!.Content);
+        Assert.Equal(config.Description, popup.DescriptionText!.Content);
+        Assert.Equal(config.Cost.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.CostText!.Content);
+        var icons = config.RewardCatalogItemIds.Select(id => world.Economy.Content.Items.Find(id)!.iconName).ToList();
+        if (coinTile) icons.Add("coin");
+        Assert.Equal(icons, Tiles(popup));
+
+        popup.OkButton!.OnClick.Invoke();
+        Assert.Equal(coins - config.Cost.Cost, world.Coins);
+        Assert.True(world.LoadRequested);
+        // a second tap while the scene loads does not pay again
+        Assert.False(popup.OkButton.IsInteractable());
+        popup.OkButton.OnClick.Invoke();
+        Assert.Equal(coins - config.Cost.Cost, world.Coins);
+
+        world.Runtime.StepSeconds(3);
+        Assert.Equal(scene, world.ActiveScene);
+    }
+
+    [Fact]
+    public void Opening_the_popup_again_shows_each_reward_tile_once_and_the_new_games_tiles_only()
+    {
+        using var world = new PlaygroundWorld();
+        var popup = world.OpenEntry(p => p.PrepareForPlayground());
+        var playground = Tiles(popup);
+        popup.PrepareForPlayground();
+        world.Runtime.Step();
+        Assert.Equal(playground, Tiles(popup));
+        Assert.Equal(playground.Count, popup.RewardContent!.Children.Count);
+
+        popup.PrepareForFarm();
+        world.Runtime.Step();
+        Assert.Equal(world.Games.Playgrounds[PlaygroundDatabase.Farm].RewardCatalogItemIds.Length, popup.RewardContent.Children.Count);
+        Assert.DoesNotContain("coin", Tiles(popup));
+    }
+
+    [Fact]
+    public void Without_enough_coins_the_insufficient_balance_popup_shows_and_nothing_is_loaded_or_taken()
+    {
+        using var world = new PlaygroundWorld();
+        var price = world.Games.Playgrounds[PlaygroundDatabase.Playground].Cost.Cost;
+        world.Coins = price - 1;
+        var popup = world.OpenEntry(p => p.PrepareForPlayground());
+
+        popup.OkButton!.OnClick.Invoke();
+        world.Runtime.StepSeconds(0.5f);
+        Assert.True(world.Find<InsufficientBalancePopup>() is { IsOpen: true });
+        Assert.Equal("coin", world.Find<InsufficientBalancePopup>()!.Cost!.Icon);
+        Assert.False(world.LoadRequested);
+        Assert.Equal(price - 1, world.Coins);
+        // the player may top up and try again from the same popup
+        Assert.True(popup.OkButton.IsInteractable());
+        world.Runtime.StepSeconds(3);
+        Assert.Equal(PlaygroundWorld.SceneName, world.ActiveScene);
+
+        world.Coins = price;
+        popup.OkButton.OnClick.Invoke();
+        Assert.Equal(0, world.Coins);
+        Assert.True(world.LoadRequested);
+    }
+
+    [Fact]
+    public void An_empty_description_hides_its_line_and_an_unknown_reward_is_left_out_with_a_warning()
+    {
+        using var world = new PlaygroundWorld();
+        var config = new PlaygroundConfig
+        {
+            Title = "Test Run",
+            RewardCatalogItemIds = new[] { 5, 404, 7 },
+            Cost = world.Economy.Content.InAppItems["PlaygroundEntryPrice"],
+        };
+        var popup = world.OpenEntry(p => p.Prepare(config, () => { }, coinTile: false));
+
+        Assert.False(popup.DescriptionText!.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { "apple", "food" }, Tiles(popup));
+        Assert.Contains(world.Runtime.Log.Messages(LogLevel.Warning), m => m.Contains("reward 404"));
+    }
+}
