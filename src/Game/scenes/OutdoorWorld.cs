@@ -93,7 +93,10 @@ public static class OutdoorWorld
         daylight.tinted.Add(scenery.Material);
         var (hud, respawn) = Hud();
         respawn.OnClick.AddListener(player.Respawn);
-        return new OutdoorWorldParts(terrain, environment, dressing, creatures, player, camera, respawn, hud);
+        var parts = new OutdoorWorldParts(terrain, environment, dressing, creatures, player, camera, respawn, hud);
+        // every outdoor game can be dug in and has its treasure
+        OutdoorLoot.Build(runtime, parts);
+        return parts;
     }
 
     private static void Atmosphere(Runtime runtime, EnvironmentLooks looks)
@@ -197,5 +200,6 @@ public static class OutdoorScenes
     public static void Register(Runtime runtime)
     {
         foreach (var name in Names) runtime.Scenes.Register(name, _ => OutdoorWorld.Build(runtime));
+        runtime.Scenes.Register(Shell.Data.scene_battle, _ => BattleSceneRules.Build(runtime, OutdoorWorld.Build(runtime)));
     }
 }

@@ -142,10 +142,15 @@ public sealed class DigLootTests
 
         manager.DigLoot();
         world.Runtime.Step();
+        manager.DigLoot(); // a held key digs again while the word is still open
+        world.Runtime.Step();
 
-        Assert.True(world.Runtime.Scenes.FindObject("NoLootPopup(Clone)") is not null, why);
+        var said = world.FindAll<Popup>().Where(p => p.Name == "NoLootPopup(Clone)").ToList();
+        Assert.True(said.Count == 1, why);
         Assert.Null(world.Find<LootOfferPopup>());
         Assert.DoesNotContain(world.FindAll<ItemCollection>(), c => c.SceneObject.ActiveInHierarchy);
+        said[0].Close();
+        world.Runtime.StepSeconds(0.5f);
         Assert.False(manager.IsOffering);
     }
 }

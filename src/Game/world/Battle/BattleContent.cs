@@ -14,6 +14,7 @@ public sealed record OpponentSettings(
     float Speed,
     int Coins,
     int CoinValue,
+    float TrophyChance,
     float RespawnSeconds);
 
 /// <summary>The battle arena as authored: the bonus a hit on the target pays, the opponents, and how long a knock-out lasts.</summary>
@@ -50,15 +51,15 @@ public sealed class BattleContent
         else if (bonus is not null && !UserInventoryHandler.InAppItemIdToCollectableItemType.ContainsKey(bonus.Id))
             reader.Report("bonus", $"\"{bonusName}\" grants {bonus.Id}, which has no flying reward to show");
         var recover = reader.Float(root, "", "recoverSeconds", 0, 60);
-        var opponents = Opponents(root, reader);
+        var opponents = ReadOpponents(root, reader);
         return bonus is null || recover is null || opponents is null ? null : new BattleContent(bonus, opponents, recover.Value);
     }
 
-    private static OpponentSettings? Opponents(JsonElement root, ContentReader reader)
+    private static OpponentSettings? ReadOpponents(JsonElement root, ContentReader reader)
     {
         const string path = "opponents";
         if (reader.Field(root, "", path) is not { } e
-            || !reader.Object(e, path, "count", "health", "biteDamage", "biteSeconds", "reach", "sight", "speed", "coins", "coinValue", "respawnSeconds"))
+            || !reader.Object(e, path, "count", "health", "biteDamage", "biteSeconds", "reach", "sight", "speed", "coins", "coinValue", "trophyChance", "respawnSeconds"))
             return null;
         var count = reader.Int(e, path, "count", 0, 30);
         var health = reader.Int(e, path, "health", 1, 100_000);
@@ -69,11 +70,12 @@ public sealed class BattleContent
         var speed = reader.Float(e, path, "speed", 0, 20);
         var coins = reader.Int(e, path, "coins", 0, 50);
         var coinValue = reader.Int(e, path, "coinValue", 1, 10_000);
+        var trophy = reader.Float(e, path, "trophyChance", 0, 1);
         var respawn = reader.Float(e, path, "respawnSeconds", 0, 600);
         if (count is null || health is null || bite is null || biteSeconds is null || reach is null || sight is null
-            || speed is null || coins is null || coinValue is null || respawn is null)
+            || speed is null || coins is null || coinValue is null || trophy is null || respawn is null)
             return null;
         return new OpponentSettings(count.Value, health.Value, bite.Value, biteSeconds.Value, reach.Value, sight.Value, speed.Value,
-            coins.Value, coinValue.Value, respawn.Value);
+            coins.Value, coinValue.Value, trophy.Value, respawn.Value);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovlabrin.Platform.Audio;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Navigation;
@@ -37,6 +38,14 @@ public sealed class BattleOpponent : Behaviour
     /// <summary>The coin dropped on defeat; its <see cref="CoinPickup"/> holds the coin's value.</summary>
     public Template? coinTemplate;
 
+    /// <summary>Loot it may drop besides its coins (a trophy), with the chance of <see cref="lootChance"/> (0 to 1).</summary>
+    public Template? lootTemplate;
+    public float lootChance;
+
+    /// <summary>Plays <see cref="hitClip"/> when a strike lands on it or its bite lands.</summary>
+    public AudioSource? voice;
+    public AudioClip? hitClip;
+
     /// <summary>Whom it fights; the player's creature when unset.</summary>
     public Transform? target;
 
@@ -46,10 +55,15 @@ public sealed class BattleOpponent : Behaviour
     public HealthController? health;
     public NavAgent? agent;
 
+    /// <summary>How far from its centre it keeps other bodies (the pack, the player's creature) on the ground plane.</summary>
+    public float personalSpace = 0.6f;
+
     /// <summary>Only while set does the opponent chase and bite: not before the round starts or after it ends.</summary>
     public bool engaged;
 
     private const float RepathSeconds = 0.35f;
+    private static readonly int BodyLayers = (1 << Layers.Creature) | (1 << Layers.Player);
+    private readonly List<Collider> _near = new();
     private float _cooldown;
     private float _repath;
     private bool _biting;
@@ -82,6 +96,31 @@ public sealed class BattleOpponent : Behaviour
         _cooldown = Runtime.Random.Range(0f, attackSeconds * 0.5f);
     }
 
+    /// <summary>After the agents moved: out of the bodies it walked into, so the pack stands round the player rather than in one heap.</summary>
+    protected override void OnAfterFrame()
+    {
+        if (IsDefeated || personalSpace <= 0) return;
+        var here = Transform.Position;
+        PhysicsWorld.For(Runtime).OverlapSphere(here, personalSpace * 2.5f, _near, BodyLayers, QueryTriggers.Ignore);
+        var push = Vector3.Zero;
+        foreach (var other in _near)
+        {
+            var root = other.Transform.Root;
+            if (root == Transform.Root) continue;
+            var away = here - root.Position;
+            away.Y = 0;
+            float distance = away.Length();
+            float otherSpace = other.Bounds.Extents.X;
+            float overlap = personalSpace + otherSpace - distance;
+            if (overlap <= 0) continue;
+            var direction = distance > 1e-4f ? away / distance : Vector3.UnitX;
+            // two opponents share the step; the player's creature is not pushed, so this one takes all of it
+            bool fellow = root.SceneObject.GetComponent<BattleOpponent>() is not null;
+            push += direction * overlap * (fellow ? 0.5f : 1f);
+        }
+        if (push != Vector3.Zero) Transform.Position = here + push;
+    }
+
     protected override void OnFrame()
     {
         if (IsDefeated) return;
@@ -101,7 +140,13 @@ public sealed class BattleOpponent : Behaviour
         {
             Stand();
             Face(toPrey, dt);
-            if (_cooldown <= 0 && !_biting) StartSequence(Bite(prey));
+            if (_cooldown <= 0 && !_biting)
+            {
+                // set before the lunge starts: its first step only runs in the sequences' pass
+                _biting = true;
+                _cooldown = attackSeconds;
+                StartSequence(Bite(prey));
+            }
         }
         else if (distance <= sightRange && !_biting)
         {
@@ -145,8 +190,6 @@ public sealed class BattleOpponent : Behaviour
 
     private IEnumerable<Wait> Bite(Transform prey)
     {
-        _biting = true;
-        _cooldown = attackSeconds;
         Body.PunchPosition(new Vector3(0, 0, 0.35f), windUpSeconds + 0.15f, 1, 0);
         yield return Wait.Seconds(windUpSeconds);
         _biting = false;
@@ -165,10 +208,17 @@ public sealed class BattleOpponent : Behaviour
         };
         OnBite.Invoke(damage.Copy());
         receiver.TakeDamage(damage);
+        Thud();
+    }
+
+    private void Thud()
+    {
+        if (IsAlive(voice) && hitClip is not null) voice!.PlayOneShot(hitClip);
     }
 
     private void Flinch(Damage damage)
     {
+        Thud();
         if (IsDefeated) return;
         var body = Body;
         body.StopTweens();
@@ -188,6 +238,9 @@ public sealed class BattleOpponent : Behaviour
         // the body no longer blocks the way or takes strikes while it shrinks
         foreach (var collider in SceneObject.GetComponents<Collider>()) collider.Enabled = false;
         if (coinTemplate is not null && coinsOnDefeat > 0) CoinPickup.Scatter(Runtime, coinTemplate, Transform.Position, coinsOnDefeat, 0.9f);
+        // the draw is made only when there is loot to win, so a run without it keeps its random sequence
+        if (lootTemplate is not null && lootChance > 0 && Runtime.Random.Value < lootChance)
+            lootTemplate.Create(ArenaGround.Under(Runtime, Transform.Position.X, Transform.Position.Z, Transform.Position.Y), Quaternion.Identity);
         OnDefeated.Invoke(this);
         var body = Body;
         body.StopTweens();

@@ -1,36 +1,27 @@
 using Tovlabrin.Game.Economy;
-using Tovlabrin.Platform.Animal;
 using Tovlabrin.Platform.Engine;
 
 namespace Tovlabrin.Game.World;
 
 /// <summary>
-/// The arena's game manager: remembers the coins at the start, pays the bonus for every hit on the
-/// bonus target with its flying burst, and shows the coins earned at time up with the ad that doubles them.
+/// The arena's game manager: scores the coins like the playground (the coins at the start, the
+/// result with the ad that doubles them at time up), and pays the bonus for every hit on the bonus
+/// target with its flying burst.
 /// </summary>
-public sealed class BattleUiManager : Behaviour
+public sealed class BattleUiManager : PlaygroundUiManager
 {
     /// <summary>What a bonus hit pays (and costs, when it has a price).</summary>
     public InAppItem? bonusItem;
 
     public Transform? bonusTarget;
-    public Template? PlayResultTemplate;
-    public Transform? canvas;
-    public ICollectItemRenderer? collectItemRenderer;
-    public IntReference? CoinReference;
-    public int initialCoin;
 
     /// <summary>Pays the bonus; the scene's handler when unset.</summary>
     public UserInventoryHandler? inventoryHandler;
 
-    public PlayResultHandler? Result { get; private set; }
-
-    /// <summary>Raised once when the round is over, after the result popup opened.</summary>
+    /// <summary>Raised once when time is up, after the result popup opened.</summary>
     public GameEvent OnRoundOver { get; } = new();
 
     public bool IsRoundOver { get; private set; }
-
-    protected override void OnSceneStart() => initialCoin = CoinReference?.Value ?? 0;
 
     /// <summary>
     /// One hit on the bonus target: the burst starts where the target shows on screen and the
@@ -55,12 +46,12 @@ public sealed class BattleUiManager : Behaviour
         inventoryHandler.PurchaseInAppItem(bonusItem, null, true);
     }
 
-    /// <summary>Time is up: the result popup in coin mode, once.</summary>
-    public void OnTimeUp()
+    /// <summary>Time is up: the result popup in coin mode, and the opponents stop.</summary>
+    public override void OnTimeUp()
     {
+        base.OnTimeUp();
         if (IsRoundOver) return;
         IsRoundOver = true;
-        Result = CoinRound.ShowResult(Runtime, PlayResultTemplate, canvas, CoinReference, initialCoin, collectItemRenderer);
         OnRoundOver.Invoke();
     }
 }

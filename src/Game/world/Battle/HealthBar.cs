@@ -15,11 +15,15 @@ public sealed class HealthBar : UiBehaviour
     public Image? fill;
     public Text? label;
 
+    /// <summary>Set for the player's own bar: it shows whichever creature the player has now (a respawn or an evolution makes a new one).</summary>
+    public bool followPlayer;
+
     /// <summary>Set for a bar over one character: it removes itself once the character is gone.</summary>
     public bool destroyWithCharacter;
 
     protected override void OnAfterFrame()
     {
+        if (followPlayer && !IsAlive(health)) health = PlayerCreatures.Find(Runtime)?.SceneObject.GetComponent<HealthController>();
         if (!IsAlive(health))
         {
             if (destroyWithCharacter) Destroy(SceneObject);
