@@ -112,7 +112,7 @@ internal static class BattleSceneRules
     }
 
     /// <summary>A coin on the ground worth <paramref name="value"/>, taken by running into it.</summary>
-    private static Template Coin(IntReference coins, int value, ICollectItemRenderer renderer) => Template.FromBuilder("Coin", parent =>
+    internal static Template Coin(IntReference coins, int value, ICollectItemRenderer renderer) => Template.FromBuilder("Coin", parent =>
     {
         var root = parent is null ? new SceneObject("Coin") : new SceneObject("Coin", parent);
         root.Layer = Layers.Pickup;

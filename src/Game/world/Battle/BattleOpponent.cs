@@ -79,16 +79,25 @@ public sealed class BattleOpponent : Behaviour
 
     public bool IsDefeated { get; private set; }
 
-    protected override void OnCreate()
+    // listening from the moment it is switched on: a strike in its first frame must already count
+    protected override void OnEnable()
     {
         health ??= GetComponent<HealthController>();
         agent ??= GetComponent<NavAgent>();
+        health?.OnDead.AddListener(Defeated);
+        health?.OnReceiveDamage.AddListener(Flinch);
     }
+
+    protected override void OnDisable()
+    {
+        health?.OnDead.RemoveListener(Defeated);
+        health?.OnReceiveDamage.RemoveListener(Flinch);
+    }
+
+    private void Defeated(SceneObject _) => Defeat();
 
     protected override void OnSceneStart()
     {
-        health?.OnDead.AddListener(_ => Defeat());
-        health?.OnReceiveDamage.AddListener(Flinch);
         if (agent is not null) agent.Speed = chaseSpeed;
         _restScale = Body.LocalScale;
         _restPosition = Body.LocalPosition;
