@@ -89,15 +89,21 @@ public sealed class OpponentTests
         var opponent = world.Opponent(new Vector3(0, 0, 1.4f), setUp: o =>
         {
             o.attackDamage = 20;
-            o.attackSeconds = 10f;
+            o.attackSeconds = 1f;
         });
+        int bites = 0;
+        opponent.OnBite.AddListener(_ => bites++);
         float full = world.Health.CurrentHealth;
 
         world.Runtime.StepSeconds(3f);
         Assert.Equal(full, world.Health.CurrentHealth);
 
+        // it gives the creature a moment (half to one bite's time), then lunges for 0.4 s, and no more than once a second
         opponent.engaged = true;
-        world.Runtime.StepSeconds(1f);
+        world.Runtime.StepSeconds(0.85f);
+        Assert.Equal(0, bites);
+        world.Runtime.StepSeconds(0.65f);
+        Assert.Equal(1, bites);
 
         // defence 50 % armour plus three rolls of -9..0 on statistics of 1: between 23 % and 50 % of 20 is taken away
         float lost = full - world.Health.CurrentHealth;

@@ -50,6 +50,8 @@ public sealed class BattleContent
             reader.Report("bonus", $"there is no in-app item named \"{bonusName}\"");
         else if (bonus is not null && !UserInventoryHandler.InAppItemIdToCollectableItemType.ContainsKey(bonus.Id))
             reader.Report("bonus", $"\"{bonusName}\" grants {bonus.Id}, which has no flying reward to show");
+        else if (bonus is { Count: <= 0 })
+            reader.Report("bonus", $"\"{bonusName}\" grants nothing; a hit on the target must pay something");
         var recover = reader.Float(root, "", "recoverSeconds", 0, 60);
         var opponents = ReadOpponents(root, reader);
         return bonus is null || recover is null || opponents is null ? null : new BattleContent(bonus, opponents, recover.Value);

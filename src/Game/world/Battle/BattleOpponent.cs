@@ -65,6 +65,7 @@ public sealed class BattleOpponent : Behaviour
     private static readonly int BodyLayers = (1 << Layers.Creature) | (1 << Layers.Player);
     private readonly List<Collider> _near = new();
     private float _cooldown;
+    private bool _waiting = true;
     private float _repath;
     private bool _biting;
     private Vector3 _restScale = Vector3.One;
@@ -101,8 +102,6 @@ public sealed class BattleOpponent : Behaviour
         if (agent is not null) agent.Speed = chaseSpeed;
         _restScale = Body.LocalScale;
         _restPosition = Body.LocalPosition;
-        // a pack that arrives together should not bite in step
-        _cooldown = Runtime.Random.Range(0f, attackSeconds * 0.5f);
     }
 
     /// <summary>After the agents moved: out of the bodies it walked into, so the pack stands round the player rather than in one heap.</summary>
@@ -134,14 +133,21 @@ public sealed class BattleOpponent : Behaviour
     {
         if (IsDefeated) return;
         float dt = Runtime.Time.DeltaTime;
-        _cooldown -= dt;
         _repath -= dt;
         var prey = Prey();
         if (!engaged || prey is null)
         {
+            _waiting = true;
             Stand();
             return;
         }
+        if (_waiting)
+        {
+            // a creature that gets back up (or a round that starts) gets a moment before the pack bites
+            _cooldown = MathF.Max(_cooldown, Runtime.Random.Range(0.5f, 1f) * attackSeconds);
+            _waiting = false;
+        }
+        _cooldown -= dt;
         var toPrey = prey.Position - Transform.Position;
         toPrey.Y = 0;
         float distance = toPrey.Length();
@@ -153,7 +159,8 @@ public sealed class BattleOpponent : Behaviour
             {
                 // set before the lunge starts: its first step only runs in the sequences' pass
                 _biting = true;
-                _cooldown = attackSeconds;
+                // a little uneven, so a pack that bit together drifts apart
+                _cooldown = attackSeconds * Runtime.Random.Range(0.85f, 1.15f);
                 StartSequence(Bite(prey));
             }
         }
@@ -207,7 +214,8 @@ public sealed class BattleOpponent : Behaviour
         toPrey.Y = 0;
         // a step back during the lunge dodges the bite
         if (toPrey.Length() > attackRange * 1.2f) yield break;
-        if (prey.SceneObject.GetComponent<HealthController>() is not IDamageReceiver receiver) yield break;
+        // nothing to bite on a creature that went down during the lunge
+        if (prey.SceneObject.GetComponent<HealthController>() is not { IsDead: false } receiver) yield break;
         var damage = new Damage(attackDamage)
         {
             Sender = SceneObject,
