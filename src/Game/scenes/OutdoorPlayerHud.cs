@@ -58,9 +58,9 @@ public sealed class OutdoorPlayerHud
         line.panel = chip.SceneObject;
         chip.SceneObject.SetActive(false);
 
-        // above the respawn button, where the thumb already is
+        // bottom centre: the right-hand corner belongs to respawning, digging and the games' own buttons
         var evolve = Widgets.Button(canvas, "EvolveButton", "Evolve", new Vector2(220, Widgets.ButtonHeight));
-        evolve.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-134f, 56f + Widgets.ButtonHeight + 16f), new Vector2(220, Widgets.ButtonHeight));
+        evolve.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(220, Widgets.ButtonHeight));
         evolve.SceneObject.SetActive(false);
         return new OutdoorPlayerHud(sheet, line, evolve, spawner);
     }

@@ -93,7 +93,10 @@ public static class OutdoorWorld
         var (hud, respawn) = Hud();
         respawn.OnClick.AddListener(player.Respawn);
         player.createPlayer = OutdoorPlayerHud.Build(hud.Transform, player).CreatePlayer;
-        return new OutdoorWorldParts(terrain, environment, dressing, creatures, player, camera, respawn, hud);
+        var parts = new OutdoorWorldParts(terrain, environment, dressing, creatures, player, camera, respawn, hud);
+        // every outdoor game can be dug in and has its treasure
+        OutdoorLoot.Build(runtime, parts);
+        return parts;
     }
 
     private static void Atmosphere(Runtime runtime, EnvironmentLooks looks)
@@ -200,5 +203,6 @@ public static class OutdoorScenes
         // the games with rules of their own replace the bare world
         runtime.Scenes.Register(PlaygroundScene.Name, _ => PlaygroundScene.Build(runtime));
         runtime.Scenes.Register(Shell.Data.scene_farm, _ => FarmSceneRules.Build(runtime, OutdoorWorld.Build(runtime)));
+        runtime.Scenes.Register(Shell.Data.scene_battle, _ => BattleSceneRules.Build(runtime, OutdoorWorld.Build(runtime)));
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tovlabrin.Game.Monetisation;
 using Tovlabrin.Game.Scenes;
+using Tovlabrin.Platform.Ads;
 using Tovlabrin.Game.World;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
@@ -66,6 +68,35 @@ public sealed class DigLootTests
         Assert.Null(world.Find<LootOfferPopup>());
         Assert.Null(world.Runtime.Scenes.FindObject("Apples(Clone)"));
         Assert.False(manager.IsOffering);
+        Assert.Equal(1f, world.Runtime.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_an_ad_ready_the_loot_is_granted_only_once_the_ad_has_been_watched_to_its_end(bool watchedToEnd)
+    {
+        using var world = new GamesWorld();
+        var ads = MobileAds.Of(world.Runtime);
+        ads.Settings = new AdSettings { LoadLatencySeconds = 0.1, CountdownSeconds = 2 };
+        ads.Initialize(_ => { });
+        AdManager.Instance.Init();
+        var manager = Digger(world, (1, Apples));
+        world.Runtime.StepSeconds(0.3f);
+        var offer = OpenOffer(world, manager);
+
+        offer.LootItemManager!.claimButton!.OnClick.Invoke();
+        world.Runtime.StepSeconds(1f);
+        var shown = ads.CurrentPresentation!;
+        Assert.NotNull(shown);
+        Assert.Equal(0, world.Held(5));
+
+        if (watchedToEnd) world.Runtime.StepUntil(() => shown.CloseEnabled, maxFrames: 600);
+        shown.Close();
+        world.Runtime.StepSeconds(0.5f);
+
+        Assert.Equal(watchedToEnd ? (2, 1) : (0, 0), (world.Held(5), world.Held(1)));
+        Assert.Equal(watchedToEnd, world.Find<LootOfferPopup>() is null);
         Assert.Equal(1f, world.Runtime.Time.TimeScale);
     }
 
@@ -142,10 +173,15 @@ public sealed class DigLootTests
 
         manager.DigLoot();
         world.Runtime.Step();
+        manager.DigLoot(); // a held key digs again while the word is still open
+        world.Runtime.Step();
 
-        Assert.True(world.Runtime.Scenes.FindObject("NoLootPopup(Clone)") is not null, why);
+        var said = world.FindAll<Popup>().Where(p => p.Name == "NoLootPopup(Clone)").ToList();
+        Assert.True(said.Count == 1, why);
         Assert.Null(world.Find<LootOfferPopup>());
         Assert.DoesNotContain(world.FindAll<ItemCollection>(), c => c.SceneObject.ActiveInHierarchy);
+        said[0].Close();
+        world.Runtime.StepSeconds(0.5f);
         Assert.False(manager.IsOffering);
     }
 }

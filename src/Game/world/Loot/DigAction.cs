@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.UI;
@@ -27,10 +28,13 @@ public sealed class DigAction : Behaviour
         if (Runtime.Time.TimeScale > 0 && Runtime.Input.WasPressed(digKey)) Dig();
     }
 
+    /// <summary>Digs in front of the player's creature, unless an offer is open or the creature is held still (the start countdown, the result at time up).</summary>
     public void Dig()
     {
         if (!IsAlive(digLootManager) || digLootManager!.IsOffering) return;
-        if (PlayerCreatures.Find(Runtime) is { } creature)
+        var creature = PlayerCreatures.Find(Runtime);
+        if (creature?.SceneObject.GetComponent<PlayerInput>() is { LockInput: true }) return;
+        if (creature is not null)
         {
             var forward = creature.Forward with { Y = 0 };
             if (forward.LengthSquared() < 1e-6f) forward = System.Numerics.Vector3.UnitZ;

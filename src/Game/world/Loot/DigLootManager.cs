@@ -25,9 +25,10 @@ public sealed class DigLootManager : Behaviour
     /// <summary>The player's item manager; found in the scene when unset.</summary>
     public ItemManager? itemManager;
 
+    /// <summary>Flies the claimed item's icon to the inventory; found in the scene when unset.</summary>
     public CollectItemRenderer? collectItemRenderer;
 
-    /// <summary>True from the moment an offer opens until its popup is gone; a dig meanwhile does nothing.</summary>
+    /// <summary>True from the moment an offer (or the word that nothing was found) opens until its popup is gone; a dig meanwhile does nothing.</summary>
     public bool IsOffering { get; private set; }
 
     protected override void OnSceneStart() => lootDropTable?.LootDropTableTemplate.ValidateTable(Runtime.Log);
@@ -56,6 +57,7 @@ public sealed class DigLootManager : Behaviour
         }
 
         IsOffering = true;
+        if (!IsAlive(collectItemRenderer)) collectItemRenderer = Runtime.Scenes.FindObjectOfType<CollectItemRenderer>();
         var popup = popupOpener?.OpenPopup(
             opened =>
             {
@@ -130,7 +132,13 @@ public sealed class DigLootManager : Behaviour
 
     private void NoLoot()
     {
-        if (NoItemPopupOpener is null) Runtime.Log.Warning("The dig found nothing, and there is no popup to say so.");
-        else NoItemPopupOpener.OpenPopup();
+        if (NoItemPopupOpener is null)
+        {
+            Runtime.Log.Warning("The dig found nothing, and there is no popup to say so.");
+            return;
+        }
+        // a held key would otherwise stack one "nothing here" on the other
+        IsOffering = true;
+        if (NoItemPopupOpener.OpenPopup(null, () => IsOffering = false) is null) IsOffering = false;
     }
 }

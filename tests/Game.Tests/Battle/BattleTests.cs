@@ -1,0 +1,242 @@
+using System.Numerics;
+using Tovlabrin.Game.Economy;
+using Tovlabrin.Game.World;
+using Tovlabrin.Platform.Character;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Physics;
+
+namespace Tovlabrin.Game.Tests.Battle;
+
+public sealed class BonusTargetTests
+{
+    /// <summary>A target standing within reach of the creature's claw, wired to the manager as the arena wires it.</summary>
+    private static BonusTarget Target(BattleWorld world)
+    {
+        var root = new SceneObject("Bonus Target");
+        root.Transform.Position = new Vector3(0, 0, 1.1f);
+        var body = root.AddComponent<BoxCollider>();
+        body.Size = new Vector3(1f, 1.6f, 0.3f);
+        body.Center = new Vector3(0, 0.8f, 0);
+        var target = root.AddComponent<BonusTarget>();
+        target.OnHit.AddListener(world.Manager.OnBonusTargetHit);
+        world.Manager.bonusTarget = root.Transform;
+        world.Runtime.Step();
+        return target;
+    }
+
+    [Fact]
+    public void Two_strikes_on_the_target_pay_the_bonus_twice_each_with_its_own_burst()
+    {
+        using var world = new BattleWorld(coins: 100);
+        var target = Target(world);
+
+        world.Strike();
+        world.Strike();
+
+        Assert.Equal(2, target.Hits);
+        Assert.Equal(2, world.Bursts.Bursts.Count(b => b.Type == CollectableItemType.COIN && b.Amount == 10));
+        world.Runtime.StepSeconds(UserInventoryHandler.CollectAnimationSeconds + 0.1f);
+        Assert.Equal(120, world.Coins);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void A_bonus_the_player_cannot_afford_pays_nothing_and_says_so()
+    {
+        using var world = new BattleWorld(coins: 3);
+        world.Manager.bonusItem = new InAppItem { Name = "PaidBonus", Id = InAppItemId.GEM, Count = 1, CostItem = InAppItemId.COIN, Cost = 5 };
+        int gems = world.Economy.Gems.Value;
+        Target(world);
+
+        world.Strike();
+        world.Runtime.StepSeconds(2.5f);
+
+        Assert.Empty(world.Bursts.Bursts);
+        Assert.Equal((3, gems), (world.Coins, world.Economy.Gems.Value));
+        Assert.NotNull(world.Find<InsufficientBalancePopup>());
+    }
+}
+
+public sealed class OpponentTests
+{
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(40, 40)]
+    public void A_strike_takes_from_an_opponent_the_damage_the_creature_s_statistics_give(int strength, int meleeSkill)
+    {
+        using var world = new BattleWorld(c =>
+        {
+            c.strength.value = strength;
+            c.melee.skill = meleeSkill;
+        });
+        var opponent = world.Opponent(new Vector3(0, 0, 1.1f), health: 200);
+        world.Runtime.Step();
+
+        world.Strike();
+
+        var health = opponent.GetComponent<HealthController>()!;
+        int dealt = world.Record.finalDamage;
+        Assert.Equal(200 - dealt, health.CurrentHealth);
+        // a fresh creature hits for the minimum; a trained one for its strength (about 17, or twice that on a critical)
+        if (strength == 1) Assert.Equal(1, dealt);
+        else Assert.InRange(dealt, 16, 36);
+    }
+
+    [Fact]
+    public void An_opponent_bites_only_while_the_fight_is_on_and_its_bite_is_softened_by_the_creature_s_defence()
+    {
+        using var world = new BattleWorld(c => c.armourScore = 50);
+        var opponent = world.Opponent(new Vector3(0, 0, 1.4f), setUp: o =>
+        {
+            o.attackDamage = 20;
+            o.attackSeconds = 1f;
+        });
+        int bites = 0;
+        opponent.OnBite.AddListener(_ => bites++);
+        float full = world.Health.CurrentHealth;
+
+        world.Runtime.StepSeconds(3f);
+        Assert.Equal(full, world.Health.CurrentHealth);
+
+        // it gives the creature a moment (half to one bite's time), then lunges for 0.4 s, and no more than once a second
+        opponent.engaged = true;
+        world.Runtime.StepSeconds(0.85f);
+        Assert.Equal(0, bites);
+        world.Runtime.StepSeconds(0.65f);
+        Assert.Equal(1, bites);
+
+        // defence 50 % armour plus three rolls of -9..0 on statistics of 1: between 23 % and 50 % of 20 is taken away
+        float lost = full - world.Health.CurrentHealth;
+        Assert.InRange(lost, 10, 15);
+        Assert.Contains(world.Runtime.Log.Messages(LogLevel.Info), m => m.StartsWith($"Ember takes {lost} damage.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_opponent_runs_at_a_creature_it_sees_and_stops_within_reach()
+    {
+        using var world = new BattleWorld();
+        var opponent = world.Opponent(new Vector3(12, 0, 12), setUp: o =>
+        {
+            o.engaged = true;
+            o.attackDamage = 0;
+        });
+
+        world.Runtime.StepSeconds(8f);
+
+        var p = opponent.Transform.Position;
+        float distance = new Vector2(p.X, p.Z).Length();
+        Assert.InRange(distance, 0.8f, opponent.attackRange + 0.05f);
+    }
+
+    [Fact]
+    public void A_defeated_opponent_drops_its_coins_on_the_ground_and_they_count_when_the_creature_runs_into_them()
+    {
+        using var world = new BattleWorld(coins: 40);
+        var opponent = world.Opponent(new Vector3(0, 0, 1.1f), health: 1, setUp: o => o.coinsOnDefeat = 3);
+        BattleOpponent? fallen = null;
+        opponent.OnDefeated.AddListener(o => fallen = o);
+        world.Runtime.Step();
+
+        world.Strike();
+
+        Assert.Same(opponent, fallen);
+        Assert.True(opponent.IsDefeated);
+        Assert.False(SceneObject.IsAlive(opponent.SceneObject), "the defeated opponent should have shrunk away");
+        // a coin that fell right at the creature's feet is taken at once
+        var coins = world.FindAll<CoinPickup>();
+        int taken = (world.Coins - 40) / BattleWorld.CoinValue;
+        Assert.Equal(3, coins.Count + taken);
+        Assert.All(coins, c => Assert.Equal(0f, c.Transform.Position.Y, 3));
+
+        world.Creature.Transform.Position = coins[0].Transform.Position;
+        world.Runtime.StepFrames(3);
+
+        Assert.Equal(40 + (taken + 1) * BattleWorld.CoinValue, world.Coins);
+        Assert.Equal(coins.Count - 1, world.FindAll<CoinPickup>().Count);
+        Assert.Equal(taken + 1, world.Bursts.Bursts.Count(b => b.Type == CollectableItemType.COIN && b.Amount == BattleWorld.CoinValue));
+    }
+
+    [Fact]
+    public void The_spawner_replaces_a_defeated_opponent_while_the_fight_is_on_and_no_longer_once_it_is_over()
+    {
+        using var world = new BattleWorld();
+        var spawner = new SceneObject("Opponents").AddComponent<OpponentSpawner>();
+        spawner.opponent = Template.FromBuilder("Wild Dragon", _ => world.Opponent(Vector3.Zero, health: 1).SceneObject);
+        spawner.count = 2;
+        spawner.respawnSeconds = 4f;
+        world.Runtime.Step();
+        Assert.Equal(2, spawner.Opponents.Count);
+        Assert.All(spawner.Opponents, o =>
+        {
+            var p = o.Transform.Position;
+            Assert.InRange(new Vector2(p.X, p.Z).Length(), spawner.innerRadius - 0.01f, spawner.outerRadius + 0.01f);
+            Assert.False(o.engaged);
+        });
+
+        spawner.BeginFight();
+        Assert.All(spawner.Opponents, o => Assert.True(o.engaged));
+        spawner.Opponents[0].health!.ChangeHealth(-10);
+        world.Runtime.StepSeconds(3.9f);
+        Assert.Single(spawner.Opponents);
+        world.Runtime.StepSeconds(0.2f);
+        Assert.Equal(2, spawner.Opponents.Count);
+        Assert.All(spawner.Opponents, o => Assert.True(o.engaged));
+
+        spawner.Opponents[0].health!.ChangeHealth(-10);
+        spawner.EndFight();
+        world.Runtime.StepSeconds(5f);
+
+        Assert.Single(spawner.Opponents);
+        Assert.False(spawner.Opponents[0].engaged);
+        Assert.Equal(2, spawner.Defeated);
+    }
+
+    [Fact]
+    public void A_knocked_out_creature_is_left_alone_and_gets_up_with_full_health_after_its_rest()
+    {
+        using var world = new BattleWorld();
+        var recovery = new SceneObject("KnockOutRecovery").AddComponent<KnockOutRecovery>();
+        recovery.recoverSeconds = 3f;
+        var biter = world.Opponent(new Vector3(0, 0, 1.4f), setUp: o =>
+        {
+            o.engaged = true;
+            o.attackSeconds = 0.5f;
+        });
+        int bites = 0;
+        biter.OnBite.AddListener(_ => bites++);
+        world.Runtime.Step();
+
+        world.Health.TakeDamage(new Damage(10_000));
+        world.Runtime.StepSeconds(2.8f);
+        Assert.True(recovery.IsKnockedOut);
+        Assert.True(world.Health.IsDead);
+        Assert.Equal(0, bites);
+
+        world.Runtime.StepSeconds(0.4f);
+        Assert.False(world.Health.IsDead);
+        Assert.Equal(world.Health.MaxHealth, world.Health.CurrentHealth, 3);
+        Assert.False(recovery.IsKnockedOut);
+        Assert.Equal(1, recovery.KnockOuts);
+    }
+}
+
+public sealed class BattleRoundTests
+{
+    [Fact]
+    public void Time_up_shows_the_coins_the_round_earned_once_and_ends_the_round()
+    {
+        using var world = new BattleWorld(coins: 100);
+        int over = 0;
+        world.Manager.OnRoundOver.AddListener(() => over++);
+
+        world.Coins += 35;
+        world.Manager.OnTimeUp();
+        world.Manager.OnTimeUp();
+        world.Runtime.StepSeconds(0.5f);
+
+        Assert.Single(world.FindAll<PlayResultHandler>());
+        Assert.Equal(35, world.Manager.Result!.EarnedCoins);
+        Assert.Equal(1, over);
+        Assert.True(world.Manager.IsRoundOver);
+    }
+}
