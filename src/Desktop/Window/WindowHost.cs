@@ -59,17 +59,23 @@ public sealed unsafe class WindowHost : IFrameHost
             _earlyRaylibLines = new();
         }
         Raylib.SetTraceLogCallback(&OnRaylibLog);
+        // the glyphs are drawn on another core while the window opens
+        var glyphs = Task.Run(() => FontSet.Rasterize(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
         // one sample per pixel: frames that want multisampling get it from Multisampling
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Tovlabrin");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (!Raylib.IsWindowReady())
+        {
+            glyphs.ContinueWith(static t => { if (t.IsCompletedSuccessfully) FontSet.Release(t.Result); }, TaskScheduler.Default);
+            throw new InvalidOperationException("The window could not be opened.");
+        }
         _multisampling = new Multisampling();
         times?.Moment("window");
         // Esc belongs to the game (it pauses); only closing the window quits
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
 
-        _fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        _fonts = new FontSet(glyphs.GetAwaiter().GetResult());
         times?.Moment("fonts");
         _world = new WorldRenderer();
         times?.Moment("shaders");
