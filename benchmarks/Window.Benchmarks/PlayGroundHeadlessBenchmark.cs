@@ -23,7 +23,12 @@ public class PlayGroundHeadlessBenchmark
     {
         SetupGame();
         PlayGroundCheck.RemoveFrameWork(_game!.Runtime);
+        // creatures already on their way still walk to where they were going; once there, the floor holds still
+        _game.Frames(SettleFloorFrames);
     }
+
+    /// <summary>A minute of frames: long enough for every creature to reach its last destination.</summary>
+    public const int SettleFloorFrames = 3600;
 
     [GlobalSetup(Target = nameof(PlayGround))]
     public void SetupGame()

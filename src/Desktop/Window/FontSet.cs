@@ -45,9 +45,10 @@ internal sealed unsafe class FontSet : IDisposable
         return new Glyphs(regular, File.Exists(boldPath) ? RasterizeFile(boldPath) : null);
     }
 
-    /// <summary>One weight at every size: what raylib's font loading does before it makes the texture.</summary>
+    /// <summary>Both weights at every size (no bold file: the regular one serves).</summary>
     public sealed record Glyphs(RasterizedFont[] Regular, RasterizedFont[]? Bold);
 
+    /// <summary>One weight at one size: what raylib's font loading makes before the texture.</summary>
     public readonly struct RasterizedFont(string path, int size, Image atlas, GlyphInfo* glyphs, Rectangle* recs)
     {
         public readonly string Path = path;
