@@ -28,6 +28,7 @@ public static class DesktopProgram
     /// <summary>Runs the game as the command line asks; <paramref name="install"/> registers the scenes and names the first.</summary>
     public static int Run(string[] args, Func<Runtime, string> install)
     {
+        long entered = System.Diagnostics.Stopwatch.GetTimestamp();
         HostOptions options;
         IReadOnlyList<ScriptStep>? steps = null;
         try
@@ -52,59 +53,165 @@ public static class DesktopProgram
             return ExitCodes.NoDisplay;
         }
 
-        return Play(options, steps, install);
+        FrameTimes? times = null;
+        if (options.FrameTimesFile is not null)
+        {
+            times = new FrameTimes(options.Frames ?? 0);
+            times.Moment("main", entered);
+        }
+        return Play(options, steps, install, times);
     }
 
-    private static int Play(HostOptions options, IReadOnlyList<ScriptStep>? steps, Func<Runtime, string> install)
+    private static int Play(HostOptions options, IReadOnlyList<ScriptStep>? steps, Func<Runtime, string> install, FrameTimes? times)
     {
         var runtimeOptions = new RuntimeOptions { DataDirectory = options.DataDirectory };
         if (options.Seed is { } seed) runtimeOptions = runtimeOptions with { Seed = seed };
-        using var runtime = new Runtime(runtimeOptions);
-        using var console = new ConsoleLog(runtime.Log);
+
+        Game game;
+        IFrameHost host;
         try
         {
-            using IFrameHost host = options.Headless ? new HeadlessHost(runtime) : new WindowHost(runtime, options.FullScreen);
-            var modules = options.Headless ? new List<IHostModule>() : WindowModules();
-            foreach (var m in modules) m.Start(runtime);
-            try
-            {
-                string first = install(runtime);
-                string scene = options.Scene ?? first;
-                if (!runtime.Scenes.Contains(scene))
-                {
-                    Console.Error.WriteLine($"Scene '{scene}' is not known. Known scenes: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
-                    return ExitCodes.Usage;
-                }
-                ApplyAdSettings(runtime, options);
-                runtime.Scenes.LoadScene(scene);
-
-                var script = steps is null ? null : new InputScriptPlayer(runtime, steps);
-                var loop = new HostLoop(options, runtime, host, script, modules);
-                loop.Run();
-                if (host is WindowHost { AverageFramesPerSecond: > 0 } window && options.Frames.HasValue)
-                    Console.WriteLine($"{loop.FramesRun} frames, {window.AverageFramesPerSecond:0.0} frames per second.");
-                if (loop.Failure is { } failure)
-                {
-                    Console.Error.WriteLine(failure);
-                    return ExitCodes.Failed;
-                }
-            }
-            finally
-            {
-                foreach (var m in modules) m.Stop();
-            }
+            (game, host) = options.Headless ? StartHeadless(runtimeOptions, options, install, times) : StartInWindow(runtimeOptions, options, install, times);
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"The game stopped on an unexpected error: {e}");
             return ExitCodes.Failed;
         }
-        if (options.IsAutomated && console.ErrorCount > 0)
+
+        using (game)
         {
-            Console.Error.WriteLine($"{console.ErrorCount} error(s) were logged during the run.");
-            return ExitCodes.Failed;
+            var runtime = game.Runtime;
+            try
+            {
+                using (host)
+                {
+                    times?.Moment("host");
+                    if (!game.SceneKnown)
+                    {
+                        Console.Error.WriteLine($"Scene '{game.Scene}' is not known. Known scenes: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
+                        return ExitCodes.Usage;
+                    }
+                    var modules = options.Headless ? new List<IHostModule>() : WindowModules();
+                    foreach (var m in modules) m.Start(runtime);
+                    times?.Moment("modules");
+                    try
+                    {
+                        var script = steps is null ? null : new InputScriptPlayer(runtime, steps);
+                        var loop = new HostLoop(options, runtime, host, script, modules, times);
+                        loop.Run();
+                        if (host is WindowHost { AverageFramesPerSecond: > 0 } window && options.Frames.HasValue)
+                            Console.WriteLine($"{loop.FramesRun} frames, {window.AverageFramesPerSecond:0.0} frames per second.");
+                        if (loop.Failure is { } failure)
+                        {
+                            Console.Error.WriteLine(failure);
+                            return ExitCodes.Failed;
+                        }
+                    }
+                    finally
+                    {
+                        foreach (var m in modules) m.Stop();
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"The game stopped on an unexpected error: {e}");
+                return ExitCodes.Failed;
+            }
+            if (options.IsAutomated && game.Console.ErrorCount > 0)
+            {
+                Console.Error.WriteLine($"{game.Console.ErrorCount} error(s) were logged during the run.");
+                return ExitCodes.Failed;
+            }
+            return ExitCodes.Success;
         }
-        return ExitCodes.Success;
+    }
+
+    private static (Game, IFrameHost) StartHeadless(RuntimeOptions runtimeOptions, HostOptions options, Func<Runtime, string> install, FrameTimes? times)
+    {
+        HeadlessHost? host = null;
+        var game = Game.Prepare(runtimeOptions, options, install, times, runtime => host = new HeadlessHost(runtime));
+        return (game, host!);
+    }
+
+    /// <summary>The window takes a while to open; meanwhile the game and its first scene are set up on another core.</summary>
+    private static (Game, IFrameHost) StartInWindow(RuntimeOptions runtimeOptions, HostOptions options, Func<Runtime, string> install, FrameTimes? times)
+    {
+        var preparing = Task.Run(() => Game.Prepare(runtimeOptions, options, install, times, beforeInstall: null));
+        WindowHost window;
+        try
+        {
+            window = new WindowHost(options.Uncapped, times);
+        }
+        catch
+        {
+            // the game being set up is let go before the error is reported
+            try { preparing.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
+            throw;
+        }
+        Game game;
+        try
+        {
+            game = preparing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        // the runtime was made current on the other thread; the frames run on this one
+        game.Runtime.MakeCurrent();
+        window.Attach(game.Runtime, options.FullScreen);
+        return (game, window);
+    }
+
+    /// <summary>The runtime with the game installed and its first scene loaded, and the console its log prints to.</summary>
+    private sealed class Game : IDisposable
+    {
+        private Game(Runtime runtime, ConsoleLog console, string scene, bool sceneKnown)
+        {
+            Runtime = runtime;
+            Console = console;
+            Scene = scene;
+            SceneKnown = sceneKnown;
+        }
+
+        public Runtime Runtime { get; }
+        public ConsoleLog Console { get; }
+        public string Scene { get; }
+        public bool SceneKnown { get; }
+
+        /// <summary>Makes the runtime, lets <paramref name="beforeInstall"/> give it a host, installs the game and loads the scene asked for (or the first).</summary>
+        public static Game Prepare(RuntimeOptions runtimeOptions, HostOptions options, Func<Runtime, string> install, FrameTimes? times, Action<Runtime>? beforeInstall)
+        {
+            var runtime = new Runtime(runtimeOptions);
+            var console = new ConsoleLog(runtime.Log);
+            try
+            {
+                times?.Moment("runtime");
+                beforeInstall?.Invoke(runtime);
+                string first = install(runtime);
+                ApplyAdSettings(runtime, options);
+                string name = options.Scene ?? first;
+                bool known = runtime.Scenes.Contains(name);
+                if (known) runtime.Scenes.LoadScene(name);
+                times?.Moment("scene");
+                return new Game(runtime, console, name, known);
+            }
+            catch
+            {
+                console.Dispose();
+                runtime.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            Console.Dispose();
+            Runtime.Dispose();
+        }
     }
 
     private static void ApplyAdSettings(Runtime runtime, HostOptions options)

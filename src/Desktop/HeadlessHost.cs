@@ -27,7 +27,8 @@ public sealed class HeadlessHost : IFrameHost
 
     public void Present(RenderList list, IReadOnlyList<string> screenshots)
     {
-        foreach (var path in screenshots) HostLoop.WritePng(path, Render(list));
+        // by index: a foreach over the interface would allocate an enumerator every frame
+        for (int i = 0; i < screenshots.Count; i++) HostLoop.WritePng(screenshots[i], Render(list));
     }
 
     public void WriteFinalScreenshot(RenderList list, string path) => HostLoop.WritePng(path, Render(list));

@@ -33,14 +33,21 @@ public sealed class HostLoop
     private readonly IFrameHost _host;
     private readonly InputScriptPlayer? _script;
     private readonly IReadOnlyList<IHostModule> _modules;
+    private readonly FrameTimes? _times;
 
-    public HostLoop(HostOptions options, Runtime runtime, IFrameHost host, InputScriptPlayer? script, IReadOnlyList<IHostModule>? modules = null)
+    private readonly RenderList _list;
+    private readonly RenderListBuilder _builder;
+
+    public HostLoop(HostOptions options, Runtime runtime, IFrameHost host, InputScriptPlayer? script, IReadOnlyList<IHostModule>? modules = null, FrameTimes? times = null)
     {
         _options = options;
         _runtime = runtime;
         _host = host;
         _script = script;
         _modules = modules ?? Array.Empty<IHostModule>();
+        _times = times;
+        _list = runtime.Service<RenderList>();
+        _builder = RenderListBuilder.Of(runtime);
     }
 
     public int FramesRun { get; private set; }
@@ -48,26 +55,49 @@ public sealed class HostLoop
     /// <summary>Why the run failed, or null.</summary>
     public string? Failure => _script?.Failure;
 
+    /// <summary>What the last frame drew.</summary>
+    public RenderList List => _list;
+
     public void Run()
     {
-        var list = _runtime.Service<RenderList>();
-        var builder = RenderListBuilder.Of(_runtime);
-        while (!ShouldStop())
-        {
-            _runtime.Input.BeginFrame();
-            float seconds = _host.BeginFrame(_runtime);
-            _script?.BeforeFrame();
-            if (_script?.Failure is not null) break;
-            _runtime.Step(seconds);
-            for (int i = 0; i < _modules.Count; i++) _modules[i].Update();
-            builder.Build(list);
-            IReadOnlyList<string> shots = _script?.ScreenshotRequests ?? (IReadOnlyList<string>)NoScreenshots;
-            _host.Present(list, shots);
-            _script?.ScreenshotRequests.Clear();
-            FramesRun++;
-        }
-        if (_options.Screenshot is { } path) _host.WriteFinalScreenshot(list, path);
+        while (!ShouldStop() && RunFrame()) { }
+        if (_options.RecordFrameFile is { } record)
+            FrameRecording.Write(record, _list, _runtime.Application.ScreenWidth, _runtime.Application.ScreenHeight);
+        if (_options.Screenshot is { } path) _host.WriteFinalScreenshot(_list, path);
+        if (_options.FrameTimesFile is { } times) _times?.Write(times);
     }
+
+    /// <summary>One frame: input, the script, the step, the render list, drawing. False when the input script failed before the step.</summary>
+    public bool RunFrame()
+    {
+        _times?.Mark(FramePhase.Begin);
+        _runtime.Input.BeginFrame();
+        float seconds = _host.BeginFrame(_runtime);
+        _script?.BeforeFrame();
+        if (_script?.Failure is not null) return false;
+        _runtime.Step(seconds);
+        for (int i = 0; i < _modules.Count; i++) _modules[i].Update();
+        _times?.Mark(FramePhase.Stepped);
+        _builder.Build(_list);
+        _times?.Mark(FramePhase.Built);
+        IReadOnlyList<string> shots = _script?.ScreenshotRequests ?? (IReadOnlyList<string>)NoScreenshots;
+        _host.Present(_list, shots);
+        _times?.Mark(FramePhase.Presented);
+        _script?.ScreenshotRequests.Clear();
+        if (++FramesRun == 1 && _options.ReportStartup) ReportStartup();
+        return true;
+    }
+
+    /// <summary>How long after the process started its first frame was shown (--report-startup); a program that started this one can wait for the line.</summary>
+    private static void ReportStartup()
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Console.WriteLine(FormattableString.Invariant($"{StartupLinePrefix}{since.TotalMilliseconds:0} ms after the process started."));
+        Console.Out.Flush();
+    }
+
+    /// <summary>The start of the line --report-startup prints once the first frame is shown.</summary>
+    public const string StartupLinePrefix = "First frame shown ";
 
     private bool ShouldStop()
     {

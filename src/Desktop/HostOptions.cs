@@ -17,6 +17,10 @@ public sealed record HostOptions
     public string? InputScript { get; init; }
     public bool FullScreen { get; init; }
     public bool Help { get; init; }
+    public bool Uncapped { get; init; }
+    public string? FrameTimesFile { get; init; }
+    public string? RecordFrameFile { get; init; }
+    public bool ReportStartup { get; init; }
 
     /// <summary>Settings of the simulated ad network, by their "ads.json" names, applied over that file in order.</summary>
     public IReadOnlyList<(string Name, string Value)> AdSettings { get; init; } = Array.Empty<(string, string)>();
@@ -62,6 +66,12 @@ public sealed record HostOptions
                               (these override "ads.json" in the data directory)
           --help              show this text
 
+        For measuring the window's costs:
+          --uncapped          draw frames as fast as the machine allows, whatever frame rate the game asks for
+          --frame-times FILE  write the clock readings of every frame's phases (and of the start-up) to FILE
+          --record-frame FILE write the last frame's render list to FILE as JSON
+          --report-startup    print how long after the process started the first frame was shown
+
         Exit codes: 0 success; 1 an error was logged during a run with --frames or --input, or an
         input script failed; 2 wrong options or a wrong input script; 3 no display was found.
         """;
@@ -99,6 +109,10 @@ public sealed record HostOptions
                 "--fullscreen" => o with { FullScreen = true },
                 "--help" => o with { Help = true },
                 _ when AdOptions.TryGetValue(a, out var setting) => o with { AdSettings = o.AdSettings.Append((setting, AdValue(a, setting, Value()))).ToList() },
+                "--uncapped" => o with { Uncapped = true },
+                "--frame-times" => o with { FrameTimesFile = Value() },
+                "--record-frame" => o with { RecordFrameFile = Value() },
+                "--report-startup" => o with { ReportStartup = true },
                 _ => throw new UsageException($"Unknown option '{a}'; see --help."),
             };
         }

@@ -24,11 +24,78 @@ internal sealed unsafe class FontSet : IDisposable
         public float FallbackAdvance;
     }
 
-    public FontSet(string directory)
+    public FontSet(string directory) : this(Rasterize(directory)) { }
+
+    /// <summary>Makes the fonts from glyphs drawn beforehand (the textures need the window's graphics context, so this runs on its thread).</summary>
+    public FontSet(Glyphs glyphs)
     {
-        _regular = Load(Path.Combine(directory, "Comfortaa-Regular.ttf"));
+        _regular = Load(glyphs.Regular);
         Measurer = new FontMeasurer(this);
-        _bold = File.Exists(Path.Combine(directory, "Comfortaa-Bold.ttf")) ? Load(Path.Combine(directory, "Comfortaa-Bold.ttf")) : _regular;
+        _bold = glyphs.Bold is { } bold ? Load(bold) : _regular;
+    }
+
+    /// <summary>
+    /// The glyphs of every size and weight drawn into atlas images, in memory only, so it may run on
+    /// any thread, while the window opens; <see cref="FontSet(Glyphs)"/> then makes the textures.
+    /// </summary>
+    public static Glyphs Rasterize(string directory)
+    {
+        var regular = RasterizeFile(Path.Combine(directory, "Comfortaa-Regular.ttf"));
+        string boldPath = Path.Combine(directory, "Comfortaa-Bold.ttf");
+        return new Glyphs(regular, File.Exists(boldPath) ? RasterizeFile(boldPath) : null);
+    }
+
+    /// <summary>Both weights at every size (no bold file: the regular one serves).</summary>
+    public sealed record Glyphs(RasterizedFont[] Regular, RasterizedFont[]? Bold);
+
+    /// <summary>One weight at one size: what raylib's font loading makes before the texture.</summary>
+    public readonly struct RasterizedFont(string path, int size, Image atlas, GlyphInfo* glyphs, Rectangle* recs)
+    {
+        public readonly string Path = path;
+        public readonly int Size = size;
+        public readonly Image Atlas = atlas;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+    }
+
+    /// <summary>Lets go of glyphs that never became fonts (the window did not open).</summary>
+    public static void Release(Glyphs glyphs)
+    {
+        foreach (var r in glyphs.Regular.Concat(glyphs.Bold ?? Array.Empty<RasterizedFont>()))
+        {
+            Raylib.UnloadImage(r.Atlas);
+            Raylib.UnloadFontData(r.Glyphs, Codepoints.Length);
+            Raylib.MemFree(r.Recs);
+        }
+    }
+
+    // raylib's padding around each glyph in the atlas (FONT_TTF_DEFAULT_CHARS_PADDING)
+    private const int GlyphPadding = 4;
+
+    private static RasterizedFont[] RasterizeFile(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"The interface font '{path}' is missing; it ships in assets/fonts.", path);
+        var data = File.ReadAllBytes(path);
+        var list = new RasterizedFont[Sizes.Length];
+        fixed (byte* file = data)
+        fixed (int* codepoints = Codepoints)
+        {
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                var glyphs = Raylib.LoadFontData(file, data.Length, Sizes[s], codepoints, Codepoints.Length, FontType.Default);
+                if (glyphs == null) throw new InvalidOperationException($"The interface font '{path}' could not be loaded.");
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, Sizes[s], GlyphPadding, 0);
+                // as raylib keeps them: each glyph's picture cut from the atlas
+                for (int g = 0; g < Codepoints.Length; g++)
+                {
+                    Raylib.UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
+                }
+                list[s] = new RasterizedFont(path, Sizes[s], atlas, glyphs, recs);
+            }
+        }
+        return list;
     }
 
     /// <summary>
@@ -73,15 +140,24 @@ internal sealed unsafe class FontSet : IDisposable
         return fonts[^1];
     }
 
-    private static LoadedFont[] Load(string path)
+    private static LoadedFont[] Load(RasterizedFont[] sizes)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"The interface font '{path}' is missing; it ships in assets/fonts.", path);
-        var list = new LoadedFont[Sizes.Length];
-        for (int s = 0; s < Sizes.Length; s++)
+        var list = new LoadedFont[sizes.Length];
+        for (int s = 0; s < sizes.Length; s++)
         {
-            var font = Raylib.LoadFontEx(path, Sizes[s], Codepoints, Codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
-                throw new InvalidOperationException($"The interface font '{path}' could not be loaded.");
+            var r = sizes[s];
+            var font = new Font
+            {
+                BaseSize = r.Size,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(r.Atlas),
+                Recs = r.Recs,
+                Glyphs = r.Glyphs,
+            };
+            Raylib.UnloadImage(r.Atlas);
+            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0)
+                throw new InvalidOperationException($"The interface font '{r.Path}' could not be loaded.");
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             var loaded = new LoadedFont { Font = font };
             for (int g = 0; g < font.GlyphCount; g++)

@@ -60,7 +60,20 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Drawn over a full-target rectangle with raylib's default vertex program.</summary>
+    /// <summary>
+    /// The sky's corners come in clip space and are put on the far plane, so that drawn after the
+    /// solid world with the depth test, the sky is worked out only where nothing covers it.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    /// <summary>Drawn over the whole target (<see cref="SkyVertex"/>, or raylib's default vertex program over a full-target rectangle).</summary>
     public const string SkyFragment = """
         #version 330
         in vec2 fragTexCoord;

@@ -17,15 +17,18 @@ public sealed unsafe class WindowHost : IFrameHost
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 800;
 
+    private static readonly object RaylibLogLock = new();
     private static Log? _raylibLog;
+    // what raylib said before a runtime was attached (while the window opened); handed to its log then
+    private static List<(LogLevel Level, string Message)>? _earlyRaylibLines;
 
-    private readonly Runtime _runtime;
+    private Runtime? _runtime;
     private readonly FontSet _fonts;
     private readonly WorldRenderer _world;
     private readonly UiPainter _ui;
-    private readonly WindowFrameCapture _capture;
+    private WindowFrameCapture? _capture;
     private readonly RaylibInput _input = new();
-    private readonly Multisampling _multisampling = new();
+    private readonly Multisampling _multisampling;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private int _presented;
     private double _firstPresented, _lastPresented;
@@ -33,22 +36,64 @@ public sealed unsafe class WindowHost : IFrameHost
     private double _lastFrame;
     private int _targetFrameRate = int.MinValue;
     private bool _first = true;
+    private readonly bool _uncapped;
+    private readonly FrameTimes? _times;
 
-    public WindowHost(Runtime runtime, bool fullScreen)
+    /// <summary>Opens the window for <paramref name="runtime"/> (see <see cref="Attach"/>).</summary>
+    public WindowHost(Runtime runtime, bool fullScreen, bool uncapped = false, FrameTimes? times = null)
+        : this(uncapped, times) => Attach(runtime, fullScreen);
+
+    /// <summary>
+    /// Opens the window and loads what drawing needs; a runtime is attached afterwards, so the game
+    /// can be set up on another thread while the window opens (it takes a while).
+    /// </summary>
+    /// <param name="uncapped">Draw as fast as the machine allows, whatever frame rate the game asks for (for measuring).</param>
+    /// <param name="times">Where the start-up moments and each frame's submission are noted, or null.</param>
+    public WindowHost(bool uncapped = false, FrameTimes? times = null)
     {
-        _runtime = runtime;
-        _raylibLog = runtime.Log;
+        _uncapped = uncapped;
+        _times = times;
+        lock (RaylibLogLock)
+        {
+            _raylibLog = null;
+            _earlyRaylibLines = new();
+        }
         Raylib.SetTraceLogCallback(&OnRaylibLog);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // the glyphs are drawn on another core while the window opens
+        var glyphs = Task.Run(() => FontSet.Rasterize(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+        // one sample per pixel: frames that want multisampling get it from Multisampling
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Tovlabrin");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (!Raylib.IsWindowReady())
+        {
+            glyphs.ContinueWith(static t => { if (t.IsCompletedSuccessfully) FontSet.Release(t.Result); }, TaskScheduler.Default);
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+        _multisampling = new Multisampling();
+        times?.Moment("window");
         // Esc belongs to the game (it pauses); only closing the window quits
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
 
-        _fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        _fonts = new FontSet(glyphs.GetAwaiter().GetResult());
+        times?.Moment("fonts");
         _world = new WorldRenderer();
+        times?.Moment("shaders");
         _ui = new UiPainter(_fonts);
+    }
+
+    /// <summary>Gives the window to a runtime: its text is measured with the window's fonts, its pictures captured from it, its window requests followed.</summary>
+    public void Attach(Runtime runtime, bool fullScreen)
+    {
+        if (_runtime is not null) throw new InvalidOperationException("The window already belongs to a runtime.");
+        _runtime = runtime;
+        lock (RaylibLogLock)
+        {
+            _raylibLog = runtime.Log;
+            foreach (var (level, message) in _earlyRaylibLines ?? new()) runtime.Log.Write(level, message);
+            _earlyRaylibLines = null;
+        }
+        _multisampling.Log = runtime.Log;
         _capture = new WindowFrameCapture(runtime, _world);
         runtime.SetService(_fonts.Measurer);
         runtime.SetService<IFrameCapture>(_capture);
@@ -66,9 +111,10 @@ public sealed unsafe class WindowHost : IFrameHost
     {
         ApplyWindowRequests();
         var app = runtime.Application;
-        if (app.TargetFrameRate != _targetFrameRate)
+        int target = _uncapped ? 0 : app.TargetFrameRate;
+        if (target != _targetFrameRate)
         {
-            _targetFrameRate = app.TargetFrameRate;
+            _targetFrameRate = target;
             Raylib.SetTargetFPS(Math.Max(0, _targetFrameRate));
         }
         app.ReportScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -83,16 +129,19 @@ public sealed unsafe class WindowHost : IFrameHost
 
     public void Present(RenderList list, IReadOnlyList<string> screenshots)
     {
+        var runtime = _runtime ?? throw new InvalidOperationException("No runtime is attached to the window.");
         Raylib.BeginDrawing();
         Draw(list);
-        foreach (var path in screenshots) HostLoop.WritePng(path, Screenshots.CaptureScreen());
+        // by index: a foreach over the interface would allocate an enumerator every frame
+        for (int i = 0; i < screenshots.Count; i++) HostLoop.WritePng(screenshots[i], Screenshots.CaptureScreen());
+        _times?.Mark(FramePhase.Submitted);
         Raylib.EndDrawing();
         _world.EndFrame();
         _lastPresented = _clock.Elapsed.TotalSeconds;
         if (++_presented == 1) _firstPresented = _lastPresented;
         // read after the frame so a scripted F11 counts as well as a real one
-        var app = _runtime.Application;
-        if (_runtime.Input.WasPressed(Key.F11)) app.SetResolution(app.ScreenWidth, app.ScreenHeight, !app.FullScreen);
+        var app = runtime.Application;
+        if (runtime.Input.WasPressed(Key.F11)) app.SetResolution(app.ScreenWidth, app.ScreenHeight, !app.FullScreen);
     }
 
     public void WriteFinalScreenshot(RenderList list, string path)
@@ -107,9 +156,10 @@ public sealed unsafe class WindowHost : IFrameHost
     private void Draw(RenderList list)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _multisampling.Set(list.Camera?.AllowMsaa ?? true);
+        _multisampling.Begin(list.Camera?.AllowMsaa ?? true, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _world.Draw(list, w, h);
         _ui.Draw(list.Ui);
+        _multisampling.End();
     }
 
     private void OnResolutionRequested(int width, int height, bool fullScreen) => _requested = (width, height, fullScreen);
@@ -127,13 +177,22 @@ public sealed unsafe class WindowHost : IFrameHost
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnRaylibLog(int level, sbyte* format, sbyte* args)
     {
-        if (level < (int)TraceLogLevel.Warning || _raylibLog is not { } log) return;
+        if (level < (int)TraceLogLevel.Warning) return;
         string text = Logging.GetLogMessage((nint)format, (nint)args);
         // accented capitals reach above the nominal size; the atlas makes room, so this is no fault
         if (text.StartsWith("FONT: Character [", StringComparison.Ordinal)) return;
-        string message = "raylib: " + text;
-        if (level >= (int)TraceLogLevel.Error) log.Error(message);
-        else log.Warning(message);
+        var kind = level >= (int)TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning;
+        Log? log;
+        lock (RaylibLogLock)
+        {
+            log = _raylibLog;
+            if (log is null)
+            {
+                _earlyRaylibLines?.Add((kind, "raylib: " + text));
+                return;
+            }
+        }
+        log.Write(kind, "raylib: " + text);
     }
 
     private bool _disposed;
@@ -142,11 +201,16 @@ public sealed unsafe class WindowHost : IFrameHost
     {
         if (_disposed) return;
         _disposed = true;
-        _runtime.Application.ResolutionRequested -= OnResolutionRequested;
-        _capture.Release();
+        if (_runtime is not null) _runtime.Application.ResolutionRequested -= OnResolutionRequested;
+        _capture?.Release();
+        _multisampling.Dispose();
         _world.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
-        _raylibLog = null;
+        lock (RaylibLogLock)
+        {
+            _raylibLog = null;
+            _earlyRaylibLines = null;
+        }
     }
 }

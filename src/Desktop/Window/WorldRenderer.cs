@@ -9,6 +9,9 @@ namespace Tovlabrin.Desktop.Window;
 /// <summary>
 /// Draws the world part of a render list into the current target (the window or a render texture):
 /// the sky gradient, then every mesh lit by the sun and ambient light and faded into the fog.
+/// With meshes to draw, the sky is painted after the solid ones, on the far plane: it then costs only
+/// the pixels it shows (under software rendering a third of a frame went into sky hidden behind the ground).
+/// A mesh reaching the far plane itself (wholly in the fog, so fog-coloured) shows the sky there instead.
 /// The engine's matrices go to the card as they are; its clip space already has x to the right.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
@@ -19,17 +22,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly Shader _lit;
     private readonly Shader _sky;
+    private readonly Shader _farSky;
     private readonly Material _material;
     private readonly MeshCache _meshes = new();
     private readonly int _emission, _flat, _vertexColor, _lightDir, _lightColor, _ambient, _eye, _fogMode, _fogColor, _fogParams;
-    private readonly int _targetSize, _camRight, _camUp, _camForward, _tanHalf, _skyTop, _skyHorizon, _skyBottom, _skyExponent;
+    private readonly SkyLocations _skyLocations, _farSkyLocations;
+
+    /// <summary>Where the sky's values go in one of its two programs.</summary>
+    private readonly record struct SkyLocations(int TargetSize, int CamRight, int CamUp, int CamForward, int TanHalf, int Top, int Horizon, int Bottom, int Exponent)
+    {
+        public static SkyLocations Of(Shader s) => new(
+            Raylib.GetShaderLocation(s, "targetSize"), Raylib.GetShaderLocation(s, "camRight"), Raylib.GetShaderLocation(s, "camUp"),
+            Raylib.GetShaderLocation(s, "camForward"), Raylib.GetShaderLocation(s, "tanHalf"), Raylib.GetShaderLocation(s, "skyTop"),
+            Raylib.GetShaderLocation(s, "skyHorizon"), Raylib.GetShaderLocation(s, "skyBottom"), Raylib.GetShaderLocation(s, "skyExponent"));
+    }
     private readonly Camera3D _placeholder = new() { Position = new Vector3(0, 0, -1), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective };
 
     public WorldRenderer()
     {
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_sky) || _lit.Id == Rlgl.GetShaderIdDefault() || _sky.Id == Rlgl.GetShaderIdDefault())
+        _farSky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_farSky)
+            || _lit.Id == Rlgl.GetShaderIdDefault() || _sky.Id == Rlgl.GetShaderIdDefault() || _farSky.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The world shaders did not compile; the graphics driver needs OpenGL 3.3.");
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
         _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
@@ -43,15 +58,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _fogMode = Raylib.GetShaderLocation(_lit, "fogMode");
         _fogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _fogParams = Raylib.GetShaderLocation(_lit, "fogParams");
-        _targetSize = Raylib.GetShaderLocation(_sky, "targetSize");
-        _camRight = Raylib.GetShaderLocation(_sky, "camRight");
-        _camUp = Raylib.GetShaderLocation(_sky, "camUp");
-        _camForward = Raylib.GetShaderLocation(_sky, "camForward");
-        _tanHalf = Raylib.GetShaderLocation(_sky, "tanHalf");
-        _skyTop = Raylib.GetShaderLocation(_sky, "skyTop");
-        _skyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
-        _skyBottom = Raylib.GetShaderLocation(_sky, "skyBottom");
-        _skyExponent = Raylib.GetShaderLocation(_sky, "skyExponent");
+        _skyLocations = SkyLocations.Of(_sky);
+        _farSkyLocations = SkyLocations.Of(_farSky);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
     }
@@ -66,8 +74,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         Raylib.ClearBackground(Convert.ToRaylib(list.Background));
-        if (list.Sky is { } sky) DrawSky(sky, camera, width, height);
-        if (list.Meshes.Count == 0) return;
+        if (list.Meshes.Count == 0)
+        {
+            if (list.Sky is { } alone) DrawSky(alone, camera, width, height);
+            return;
+        }
 
         // raylib sets up a 3D pass; its matrices are then replaced with the engine's
         Raylib.BeginMode3D(_placeholder);
@@ -83,6 +94,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (draw.IsTransparent && depthWrites)
             {
                 Rlgl.DrawRenderBatchActive();
+                // behind the see-through meshes, as it was behind everything
+                if (list.Sky is { } behind) DrawFarSky(behind, camera, width, height);
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
             }
@@ -93,6 +106,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(draw.Color);
             Raylib.DrawMesh(_meshes.Get(draw.Mesh, draw.SubMesh), _material, Convert.ToRaylib(draw.World));
         }
+        if (depthWrites && list.Sky is { } last) DrawFarSky(last, camera, width, height);
         if (!depthWrites) Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
@@ -114,21 +128,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _fogParams, new Vector3(fog.Start, fog.End, fog.Density), ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>The sky over the whole target, before anything else (a world without meshes).</summary>
     private void DrawSky(SkyGradient sky, CameraView camera, int width, int height)
     {
-        float tanY = camera.TanHalfFieldOfView;
-        Raylib.SetShaderValue(_sky, _targetSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sky, _camRight, camera.Right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _camUp, camera.Up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _camForward, camera.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _tanHalf, new Vector2(tanY * camera.Aspect, tanY), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sky, _skyTop, Convert.Rgb(sky.Top), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyHorizon, Convert.Rgb(sky.Horizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyBottom, Convert.Rgb(sky.Bottom), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyExponent, sky.Exponent, ShaderUniformDataType.Float);
+        SetSky(_sky, _skyLocations, sky, camera, width, height);
         Raylib.BeginShaderMode(_sky);
         Raylib.DrawRectangle(0, 0, width, height, Color.White);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>The sky on the far plane, inside the 3D pass after the solid meshes: the depth test keeps it to the pixels they left open.</summary>
+    private void DrawFarSky(SkyGradient sky, CameraView camera, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetSky(_farSky, _farSkyLocations, sky, camera, width, height);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_farSky);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Vertex3f(-1, -1, 0); Rlgl.Vertex3f(1, -1, 0); Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, -1, 0); Rlgl.Vertex3f(1, 1, 0); Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void SetSky(Shader shader, in SkyLocations at, SkyGradient sky, CameraView camera, int width, int height)
+    {
+        float tanY = camera.TanHalfFieldOfView;
+        Raylib.SetShaderValue(shader, at.TargetSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, at.CamRight, camera.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.CamUp, camera.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.CamForward, camera.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.TanHalf, new Vector2(tanY * camera.Aspect, tanY), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, at.Top, Convert.Rgb(sky.Top), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.Horizon, Convert.Rgb(sky.Horizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.Bottom, Convert.Rgb(sky.Bottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.Exponent, sky.Exponent, ShaderUniformDataType.Float);
     }
 
     public void Dispose()
@@ -137,5 +174,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // the material's shader is ours; unload it once, through the shader
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_farSky);
     }
 }

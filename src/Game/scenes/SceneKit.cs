@@ -41,7 +41,13 @@ internal static class SceneKit
     /// <summary>The input dispatcher every scene has; the scene loader switches it off during loads.</summary>
     public static void EventSystem() => Widgets.EventSystem();
 
-    public static void Music(string tune) => Configure<SceneMusic>(new SceneObject("Music"), m => m.music = tune);
+    public static void Music(string tune)
+    {
+        // composing a tune takes a while: it is done on another core while the scene is set up, so the
+        // first frame, which starts playing it, does not wait for it
+        if (Shell.Ui.Data.IsBgm) Runtime.Current.Resources.Prepare(Shell.Ui.Data.path_sound + tune);
+        Configure<SceneMusic>(new SceneObject("Music"), m => m.music = tune);
+    }
 
     /// <summary>Sky, sun, clouds and two rolling hills, on one element that can be scaled as a whole.</summary>
     public static RectTransform Meadow(Transform parent)

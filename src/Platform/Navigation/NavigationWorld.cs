@@ -19,7 +19,10 @@ public sealed class NavigationWorld : IFrameSystem
 
     public NavigationWorld(Runtime runtime) => Runtime = runtime;
 
-    public static NavigationWorld For(Runtime runtime) => runtime.Service(() => new NavigationWorld(runtime));
+    public static NavigationWorld For(Runtime runtime) => runtime.TryGetService<NavigationWorld>(out var world) ? world : Create(runtime);
+
+    // kept apart so the lookup above captures nothing (it runs many times a frame)
+    private static NavigationWorld Create(Runtime runtime) => runtime.Service(() => new NavigationWorld(runtime));
 
     public static NavigationWorld Current => For(Runtime.Current);
 

@@ -306,8 +306,11 @@ public sealed class CharacterMover : CapsuleCollider
         height = float.NegativeInfinity;
         normal = Vector3.UnitY;
         found = null;
-        foreach (var terrain in world.Terrains)
+        // by index: a foreach over the read-only list would allocate an enumerator on every call
+        var terrains = world.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
         {
+            var terrain = terrains[i];
             if (terrain.IsTrigger || (CollisionMask & (1 << terrain.SceneObject.Layer)) == 0) continue;
             if (!terrain.TrySampleHeight(foot.X, foot.Z, out float h) || h <= height) continue;
             height = h;

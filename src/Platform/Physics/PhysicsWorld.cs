@@ -31,7 +31,10 @@ public sealed class PhysicsWorld : IFrameSystem
         _grid = new SpatialGrid(cellSize);
     }
 
-    public static PhysicsWorld For(Runtime runtime) => runtime.Service(() => new PhysicsWorld(runtime));
+    public static PhysicsWorld For(Runtime runtime) => runtime.TryGetService<PhysicsWorld>(out var world) ? world : Create(runtime);
+
+    // kept apart so the lookup above captures nothing (it runs many times a frame)
+    private static PhysicsWorld Create(Runtime runtime) => runtime.Service(() => new PhysicsWorld(runtime));
 
     public static PhysicsWorld Current => For(Runtime.Current);
 

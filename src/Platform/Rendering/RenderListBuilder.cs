@@ -21,7 +21,10 @@ public sealed class RenderListBuilder
     public RenderListBuilder(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The runtime's builder.</summary>
-    public static RenderListBuilder Of(Runtime runtime) => runtime.Service(() => new RenderListBuilder(runtime));
+    public static RenderListBuilder Of(Runtime runtime) => runtime.TryGetService<RenderListBuilder>(out var builder) ? builder : Create(runtime);
+
+    // kept apart so the lookup above captures nothing
+    private static RenderListBuilder Create(Runtime runtime) => runtime.Service(() => new RenderListBuilder(runtime));
 
     /// <summary>Builds the world as the main camera sees it in the window.</summary>
     public void Build(RenderList list)

@@ -19,7 +19,10 @@ public sealed class TweenScheduler : IFrameSystem
     /// <summary>Tweens playing on their own (those inside sequences count with their sequence).</summary>
     public int Count => _tweens.Count(static t => t.IsActive && t.ParentSequence is null);
 
-    public static TweenScheduler For(Runtime runtime) => runtime.Service(() => new TweenScheduler(runtime));
+    public static TweenScheduler For(Runtime runtime) => runtime.TryGetService<TweenScheduler>(out var tweens) ? tweens : Create(runtime);
+
+    // kept apart so the lookup above captures nothing
+    private static TweenScheduler Create(Runtime runtime) => runtime.Service(() => new TweenScheduler(runtime));
 
     /// <summary>The scheduler of the target's runtime, or of the current one.</summary>
     internal static TweenScheduler Of(object? target) => For(target switch

@@ -89,7 +89,8 @@ public sealed class UiSystem
         _drawRoots.Clear();
         foreach (var canvas in _canvases)
             if (canvas.IsActiveAndEnabled && canvas.IsDrawRoot && !HiddenByDisabledCanvas(canvas)) _drawRoots.Add(canvas);
-        _drawRoots.Sort(DrawOrder.Instance);
+        // a comparison delegate made once: sorting with the comparer object would make one on every call
+        _drawRoots.Sort(DrawOrder.Comparison);
         return _drawRoots;
     }
 
@@ -143,6 +144,7 @@ public sealed class UiSystem
     private sealed class DrawOrder : IComparer<Canvas>
     {
         public static readonly DrawOrder Instance = new();
+        public static readonly Comparison<Canvas> Comparison = Instance.Compare;
 
         public int Compare(Canvas? a, Canvas? b)
         {

@@ -136,8 +136,8 @@ public sealed class AIController : Behaviour
 
         if (agent is { Speed: > 0f })
         {
-            var corners = agent.PathCorners;
-            var toGoal = (corners.Count >= 2 ? corners[1] : agent.Destination) - position;
+            // the corner ahead on the path (the second of PathCorners), read without copying the path every frame
+            var toGoal = (agent.HasPath ? agent.SteeringTarget : agent.Destination) - position;
             var wanted = Rotations.LookRotation(toGoal + t.Forward, hit.Normal);
             t.Rotation = Quaternion.Slerp(t.Rotation, wanted, Math.Clamp(Runtime.Time.DeltaTime * 1.5f, 0f, 1f));
         }
@@ -154,8 +154,11 @@ public sealed class AIController : Behaviour
         nearest = default;
         bool found = false;
         var ray = new Ray(origin, direction);
-        foreach (var ground in PhysicsWorld.For(Runtime).Terrains)
+        // by index: a foreach over the read-only list would allocate an enumerator every frame
+        var terrains = PhysicsWorld.For(Runtime).Terrains;
+        for (int i = 0; i < terrains.Count; i++)
         {
+            var ground = terrains[i];
             if ((_terrainMask & (1 << ground.Layer)) == 0 || !ground.Raycast(ray, float.PositiveInfinity, out var hit)) continue;
             if (found && hit.Distance >= nearest.Distance) continue;
             nearest = hit;

@@ -13,10 +13,13 @@ public sealed class InputBinding
     {
         ArgumentNullException.ThrowIfNull(names);
         if (names.Length == 0) throw new ArgumentException("An input binding needs at least one name.", nameof(names));
-        Names = names.ToArray();
+        _names = names.ToArray();
     }
 
-    public IReadOnlyList<string> Names { get; }
+    // read through the array: a foreach over the read-only list would allocate an enumerator on every call
+    private readonly string[] _names;
+
+    public IReadOnlyList<string> Names => _names;
 
     /// <summary>True while any of the buttons is held.</summary>
     public bool GetButton(Runtime runtime) => Any(runtime, static (b, n) => b.IsDown(n));
@@ -31,7 +34,7 @@ public sealed class InputBinding
     {
         var bindings = InputBindings.Of(runtime);
         float best = 0;
-        foreach (var name in Names)
+        foreach (var name in _names)
         {
             float v = bindings.GetAxis(name);
             if (MathF.Abs(v) > MathF.Abs(best)) best = v;
@@ -42,7 +45,7 @@ public sealed class InputBinding
     private bool Any(Runtime runtime, Func<InputBindings, string, bool> test)
     {
         var bindings = InputBindings.Of(runtime);
-        foreach (var name in Names)
+        foreach (var name in _names)
             if (test(bindings, name)) return true;
         return false;
     }

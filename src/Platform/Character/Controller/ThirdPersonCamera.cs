@@ -123,8 +123,11 @@ public sealed class ThirdPersonCamera : Behaviour
     private float GroundUnder(PhysicsWorld world, Vector3 at)
     {
         float ground = float.NegativeInfinity;
-        foreach (var terrain in world.Terrains)
+        // by index: a foreach over the read-only list would allocate an enumerator every frame
+        var terrains = world.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
         {
+            var terrain = terrains[i];
             if (!CullingLayer.Contains(terrain.SceneObject.Layer)) continue;
             if (terrain.TrySampleHeight(at.X, at.Z, out float h)) ground = MathF.Max(ground, h);
         }
