@@ -52,6 +52,10 @@ internal static class BattleSceneRules
         target.OnHit.AddListener(manager.OnBonusTargetHit);
 
         var hud = world.Hud.Transform;
+        // the opponents' bars go under the counters and buttons, not over them
+        var bars = Widgets.Element(hud, "Opponent Bars", Vector2.Zero);
+        bars.StretchToParent();
+        bars.Transform.SetAsFirstSibling();
         var hit = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "thud");
         var trophy = LootObjects.Patterns("Battle Loot Patterns",
             new[] { new LootObjectSpec("Trophy", "trophy", new[] { new ItemRef(10, 1) }) }, economy.Content.Items, collectable: true)[0];
@@ -60,7 +64,7 @@ internal static class BattleSceneRules
             s.Transform.Position = centre;
             s.count = content.Opponents.Count;
             s.respawnSeconds = content.Opponents.RespawnSeconds;
-            s.opponent = Opponent(runtime, content.Opponents, Coin(coins, content.Opponents.CoinValue, game.Renderer), trophy, hud, hit);
+            s.opponent = Opponent(runtime, content.Opponents, Coin(coins, content.Opponents.CoinValue, game.Renderer), trophy, bars.Transform, hit);
         });
         game.Timer.OnCountDownComplete.AddListener(spawner.BeginFight);
         game.Timer.OnTimeUp.AddListener(manager.OnTimeUp);
@@ -70,6 +74,7 @@ internal static class BattleSceneRules
         var note = GamesUi.ChipPanel(hud, "KnockedOut", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(520, 60));
         GamesUi.WorldLabel(note.Transform, "Text", KnockedOutText, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 50), 26);
         note.SceneObject.SetActive(false);
+        new SceneObject("StrikeAssist").AddComponent<StrikeAssist>();
         var recovery = SceneKit.Configure<KnockOutRecovery>(new SceneObject("KnockOutRecovery"), r =>
         {
             r.recoverSeconds = content.RecoverSeconds;
@@ -136,7 +141,8 @@ internal static class BattleSceneRules
         {
             var random = Runtime.Current.Random;
             var kind = kinds.Dragons[random.Range(0, kinds.Dragons.Count)];
-            var spec = kind.Models[random.Range(0, kind.Models.Length)];
+            // hatchlings and young ones: a full-grown dragon would stand out of a young creature's reach
+            var spec = kind.Models[random.Range(0, Math.Min(2, kind.Models.Length))];
             var root = parent is null ? new SceneObject("Wild Dragon") : new SceneObject("Wild Dragon", parent);
             root.Layer = Layers.Creature;
             var model = OutdoorCreatures.Dressed(DragonModelBuilder.Build(spec, root.Transform));
@@ -146,7 +152,7 @@ internal static class BattleSceneRules
             body.Radius = 0.5f * spec.Height;
             body.Center = new Vector3(0, 0.5f * spec.Height, 0);
             var agent = root.AddComponent<NavAgent>();
-            agent.StoppingDistance = settings.Reach * 0.8f;
+            agent.StoppingDistance = 0.4f;
             agent.Acceleration = 10f;
             agent.AngularSpeed = 360f;
             var health = root.AddComponent<HealthController>();
@@ -168,6 +174,7 @@ internal static class BattleSceneRules
             fighter.lootChance = settings.TrophyChance;
             fighter.voice = voice;
             fighter.personalSpace = body.Radius;
+            fighter.closeDistance = body.Radius + 0.8f;
             fighter.hitClip = hit;
 
             HealthBarOver(hud, root.Transform, health, spec.Height + 0.5f);
