@@ -64,7 +64,7 @@ internal static class BattleSceneRules
             s.Transform.Position = centre;
             s.count = content.Opponents.Count;
             s.respawnSeconds = content.Opponents.RespawnSeconds;
-            s.opponent = Opponent(runtime, content.Opponents, Coin(coins, content.Opponents.CoinValue, game.Renderer), trophy, bars.Transform, hit);
+            s.opponent = Opponent(content.Opponents, Coin(coins, content.Opponents.CoinValue, game.Renderer), trophy, bars.Transform, hit);
         });
         game.Timer.OnCountDownComplete.AddListener(spawner.BeginFight);
         game.Timer.OnTimeUp.AddListener(manager.OnTimeUp);
@@ -134,7 +134,7 @@ internal static class BattleSceneRules
     });
 
     /// <summary>A wild dragon of a random kind and stage, with its health bar over its head.</summary>
-    private static Template Opponent(Runtime runtime, OpponentSettings settings, Template coin, Template trophy, Transform hud, AudioClip? hit)
+    private static Template Opponent(OpponentSettings settings, Template coin, Template trophy, Transform hud, AudioClip? hit)
     {
         var kinds = DragonContentLoader.LoadDefault();
         return Template.FromBuilder("Wild Dragon", parent =>
