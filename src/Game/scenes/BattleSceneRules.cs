@@ -44,7 +44,6 @@ internal static class BattleSceneRules
             m.bonusItem = content.Bonus;
             m.bonusTarget = target.Transform;
             m.PlayResultTemplate = game.ResultTemplate;
-            m.canvas = game.Canvas;
             m.collectItemRenderer = game.Renderer;
             m.CoinReference = coins;
             m.inventoryHandler = economy.Handler;

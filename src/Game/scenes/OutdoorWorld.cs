@@ -200,6 +200,8 @@ public static class OutdoorScenes
     public static void Register(Runtime runtime)
     {
         foreach (var name in Names) runtime.Scenes.Register(name, _ => OutdoorWorld.Build(runtime));
+        // the games with rules of their own replace the bare world
+        runtime.Scenes.Register(PlaygroundScene.Name, _ => PlaygroundScene.Build(runtime));
         runtime.Scenes.Register(Shell.Data.scene_battle, _ => BattleSceneRules.Build(runtime, OutdoorWorld.Build(runtime)));
     }
 }

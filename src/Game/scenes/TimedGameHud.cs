@@ -29,6 +29,9 @@ internal static class TimedGameHud
     public const string TimerName = "Timer";
     public const string CountDownUiName = "GameStartCountDownUi";
     public const string CountDownTextName = "GameStartCountDownText";
+    public const string PauseButtonName = "PauseButton";
+    public const string PausePanelName = "PausePanel";
+    public const string PauseIcon = "pause";
 
     public static TimedGameParts Build(Runtime runtime, OutdoorWorldParts world, string music, string hint)
     {
@@ -76,7 +79,49 @@ internal static class TimedGameHud
             t.GoClip = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "go");
         });
         SceneKit.Configure<RoundInputLock>(new SceneObject("RoundInputLock"), l => l.timer = timer);
+        Pause(runtime, hud, timer);
         return new TimedGameParts(economy, timer, renderer, canvas, TimedGamePopups.ResultPopup(), coins.Transform.Find("Icon")!, gems.Transform.Find("Icon")!, bag.Transform);
+    }
+
+    /// <summary>The pause button top left and the panel it opens (Esc does the same).</summary>
+    private static void Pause(Runtime runtime, Transform hud, TimerUiManager timer)
+    {
+        var icons = UiSystem.Of(runtime).Icons;
+        if (!icons.Contains(PauseIcon)) icons.Register(PauseIcon, p =>
+        {
+            p.Rect(0.24f, 0.18f, 0.18f, 0.64f, Color.White, 0.04f);
+            p.Rect(0.58f, 0.18f, 0.18f, 0.64f, Color.White, 0.04f);
+        });
+        var button = HomeSceneUi.IconButton(hud, PauseButtonName, PauseIcon, 64, Shell.Utility.HexToColor("FFB347"));
+        button.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -50), new Vector2(64, 64));
+
+        var panel = Widgets.Element(hud, PausePanelName, Vector2.Zero);
+        panel.StretchToParent();
+        var dim = Widgets.Panel(panel.Transform, "Dim", Vector2.Zero);
+        dim.Color = new Color(0.1f, 0.08f, 0.14f, 0.55f);
+        dim.CornerRadius = 0;
+        dim.Shadow = false;
+        dim.RectTransform.StretchToParent();
+        var card = Widgets.Panel(panel.Transform, "PauseCard", new Vector2(460, 380));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 380));
+        GamesUi.Label(card.Transform, "Title", "Paused", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(380, 56), 38).Color = GamesUi.Accent;
+        GamesUi.Label(card.Transform, "Line", "The clock waits for you.", new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(380, 32), 22);
+        var resume = GamesUi.Button(card.Transform, "ResumeButton", "Resume", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(260, Widgets.ButtonHeight));
+        var leave = GamesUi.Button(card.Transform, "LeaveButton", "Leave the game", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(260, Widgets.ButtonHeight));
+        leave.GetComponent<Image>()!.Color = Shell.Utility.HexToColor("F29E4C");
+        panel.SceneObject.SetActive(false);
+
+        var pause = SceneKit.Configure<RoundPause>(new SceneObject("RoundPause"), r =>
+        {
+            r.timer = timer;
+            r.PausePanel = panel.SceneObject;
+        });
+        button.OnClick.AddListener(SceneKit.Click);
+        button.OnClick.AddListener(pause.Pause);
+        resume.OnClick.AddListener(SceneKit.Click);
+        resume.OnClick.AddListener(pause.Resume);
+        leave.OnClick.AddListener(SceneKit.Click);
+        leave.OnClick.AddListener(pause.Leave);
     }
 
     private static CollectItemRenderer Renderer(Runtime runtime, Canvas canvas, Transform coinIcon, Transform gemIcon, Transform bag)

@@ -79,10 +79,17 @@ internal static class TimedGamePopups
         var coinRow = Widgets.Element(panel.Transform, "CoinRow", new Vector2(400, 120));
         coinRow.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(400, 120));
         GamesUi.Label(coinRow.Transform, "CoinCaption", "Coins collected", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 28), 22).Color = GamesUi.Muted;
-        var coin = Widgets.Icon(coinRow.Transform, "CoinIcon", "coin", 64);
-        coin.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-90, 44), new Vector2(64, 64));
-        popup.CoinRewardText = GamesUi.Label(coinRow.Transform, "CoinRewardText", "0", new Vector2(0.5f, 0), new Vector2(40, 44), new Vector2(200, 72), 56, Alignment.MiddleLeft);
+        // the icon and the number as one centred group, however long the number
+        var line = Widgets.Element(coinRow.Transform, "CoinLine", new Vector2(400, 72));
+        line.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(400, 72));
+        var group = line.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = 14;
+        group.ChildAlignment = Alignment.MiddleCenter;
+        Widgets.Icon(line.Transform, "CoinIcon", "coin", 64).RaycastTarget = false;
+        popup.CoinRewardText = Widgets.Label(line.Transform, "CoinRewardText", "0", new Vector2(60, 72), 56, Alignment.MiddleCenter);
+        popup.CoinRewardText.Color = UiPalette.TextDark;
         popup.CoinRewardText.Wrap = false;
+        popup.CoinRewardText.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         popup.CoinRow = coinRow.SceneObject;
 
         popup.RewardItemContent = TileRow(panel.Transform, "RewardItemContent", -200, size.X - 60);

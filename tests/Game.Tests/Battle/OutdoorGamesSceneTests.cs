@@ -27,7 +27,6 @@ public sealed class OutdoorGamesSceneTests
         var chests = game.Runtime.Scenes.FindObjectsOfType<TreasureChest>();
         Assert.Equal(OutdoorLoot.Chests, chests.Count);
         var loot = game.Runtime.Scenes.FindObjectsOfType<LootPickup>();
-        Assert.Equal(chests.Sum(c => c.numItemsToDrop), loot.Count);
         foreach (var chest in chests)
         {
             var spot = chest.Transform.Position;

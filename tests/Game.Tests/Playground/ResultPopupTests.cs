@@ -35,6 +35,10 @@ public sealed class ResultPopupTests
         Assert.Equal((popup.GetRewardPosition(), CollectableItemType.COIN, 85, 0f), burst);
         Assert.Equal("170", popup.CoinRewardText.Content);
         Assert.False(popup.RewardedAdsButton.IsInteractable());
+        // a reward reported twice pays once
+        popup.RewardedAdsButton.RewardEvent.Invoke();
+        Assert.Equal(start + 170, world.Coins);
+        Assert.Single(world.Renderer.Bursts);
 
         // a second time up (a stray event) neither opens another popup nor pays again
         world.Manager.OnTimeUp();
@@ -115,6 +119,19 @@ public sealed class ResultPopupTests
         world.Runtime.Step();
         Assert.True(popup.NothingNote!.ActiveSelf);
         Assert.Empty(popup.RewardItemContent!.Children);
+    }
+
+    [Fact]
+    public void Given_a_parent_the_result_popup_opens_under_it()
+    {
+        using var world = new PlaygroundWorld();
+        var canvas = Widgets.Canvas("GameCanvas");
+        world.Manager.canvas = canvas.Transform;
+        world.Coins += 15;
+        var popup = TimeUp(world);
+        Assert.True(popup.Transform.IsChildOf(canvas.Transform));
+        Assert.True(popup.IsOpen);
+        Assert.Equal("15", popup.CoinRewardText!.Content);
     }
 
     [Fact]

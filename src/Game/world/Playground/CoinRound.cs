@@ -17,11 +17,14 @@ public static class CoinRound
         (int)Math.Max(0, (long)(coins?.Value ?? initialCoin) - initialCoin);
 
     /// <summary>Opens the result popup from <paramref name="template"/> in coin mode with the coins earned since <paramref name="initialCoin"/>.</summary>
-    public static PlayResultHandler? ShowResult(Runtime runtime, Template? template, IntReference? coins, int initialCoin, ICollectItemRenderer? renderer)
+    public static PlayResultHandler? ShowResult(Runtime runtime, Template? template, IntReference? coins, int initialCoin, ICollectItemRenderer? renderer) =>
+        ShowResult(runtime, template, null, coins, initialCoin, renderer);
+
+    /// <summary>The same under <paramref name="parent"/>; without one the popup opens on its own layer (see <see cref="PlayResultHandler.Show(Runtime, Template?, Transform?, Action{PlayResultHandler})"/>).</summary>
+    public static PlayResultHandler? ShowResult(Runtime runtime, Template? template, Transform? parent, IntReference? coins, int initialCoin, ICollectItemRenderer? renderer)
     {
         int earned = Earned(coins, initialCoin);
-        PlayResultHandler? shown = null;
-        shown = PlayResultHandler.Show(runtime, template, popup => popup.Initialize(earned, () => Boost(runtime, shown ?? popup, coins, earned, renderer)));
+        var shown = PlayResultHandler.Show(runtime, template, parent, popup => popup.Initialize(earned, () => Boost(runtime, popup, coins, earned, renderer)));
         SaveBalances(runtime);
         return shown;
     }

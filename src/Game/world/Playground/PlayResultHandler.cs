@@ -51,12 +51,33 @@ public sealed class PlayResultHandler : Popup
     }
 
     /// <summary>Opens a result popup made from <paramref name="template"/> above everything, or logs why it cannot.</summary>
-    public static PlayResultHandler? Show(Runtime runtime, Template? template, Action<PlayResultHandler> initialize)
+    public static PlayResultHandler? Show(Runtime runtime, Template? template, Action<PlayResultHandler> initialize) =>
+        Show(runtime, template, null, initialize);
+
+    /// <summary>
+    /// Opens a result popup made from <paramref name="template"/> under <paramref name="parent"/>, or,
+    /// without a parent, on a popup layer of its own that dims the world and keeps presses off the
+    /// game's interface. Logs why when it cannot.
+    /// </summary>
+    public static PlayResultHandler? Show(Runtime runtime, Template? template, Transform? parent, Action<PlayResultHandler> initialize)
     {
         ArgumentNullException.ThrowIfNull(initialize);
         if (template is null)
         {
             runtime.Log.Error("Time is up, but there is no result popup to show.");
+            return null;
+        }
+        if (parent is not null)
+        {
+            var made = template.Create(parent);
+            made.SetActive(true);
+            if (made.GetComponentInChildren<PlayResultHandler>(includeInactive: true) is { } handler)
+            {
+                initialize(handler);
+                return handler;
+            }
+            runtime.Log.Error($"The result popup '{template.Name}' has no result handler.");
+            Destroy(made);
             return null;
         }
         PlayResultHandler? result = null;
@@ -89,8 +110,7 @@ public sealed class PlayResultHandler : Popup
             RewardedAdsButton!.SceneObject.SetActive(true);
             // an ad that would double nothing is not worth the player's time
             RewardedAdsButton.Interactable = earnedCoins > 0;
-            RewardedAdsButton.RewardEvent.AddListener(onBoostClaim);
-            RewardedAdsButton.RewardEvent.AddListener(ShowBoosted);
+            RewardedAdsButton.RewardEvent.AddListener(() => Boost(onBoostClaim));
         }
         Open();
     }
@@ -129,11 +149,13 @@ public sealed class PlayResultHandler : Popup
     /// <summary>An amount as the player's culture writes it: thousands separated, no decimals.</summary>
     public static string Amount(int amount) => string.Format(CultureInfo.CurrentCulture, AmountFormat, amount);
 
-    private void ShowBoosted()
+    // one boost per round, however often the reward is reported
+    private void Boost(Action onBoostClaim)
     {
         if (Boosted) return;
         Boosted = true;
         ShowCoins((int)Math.Min(int.MaxValue, 2L * EarnedCoins));
+        onBoostClaim();
     }
 
     private void ShowCoins(int coins)

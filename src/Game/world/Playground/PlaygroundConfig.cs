@@ -19,8 +19,11 @@ public sealed class PlaygroundConfig : DataAsset
     public InAppItem Cost { get; init; } = new();
 }
 
-/// <summary>How the playground's coins lie about: how many at once, what each is worth, how far out and how soon a taken one comes back.</summary>
-public sealed record CoinFieldSettings(int Coins, int CoinValue, float Radius, float RespawnSeconds);
+/// <summary>
+/// How the playground's coins lie about: how many at once, what each is worth, how far out and how
+/// soon a taken one comes back; and how many treats (the game's reward items) lie among them.
+/// </summary>
+public sealed record CoinFieldSettings(int Coins, int CoinValue, float Radius, float RespawnSeconds, int Treats = 0);
 
 /// <summary>The three timed games; the index is fixed by use: 0 the farm, 1 the playground, 2 the battle.</summary>
 public sealed class PlaygroundDatabase : DataAsset
@@ -33,7 +36,7 @@ public sealed class PlaygroundDatabase : DataAsset
 
     public List<PlaygroundConfig> Playgrounds { get; init; } = new();
 
-    public CoinFieldSettings CoinField { get; init; } = new(40, 5, 28, 4);
+    public CoinFieldSettings CoinField { get; init; } = new(40, 5, 22, 4, 3);
 
     /// <summary>The shipped games of this runtime, read once, their prices from the runtime's economy.</summary>
     public static PlaygroundDatabase Of(Runtime runtime) => runtime.Service(() => LoadDefault(EconomyContent.Of(runtime).InAppItems));
@@ -89,11 +92,14 @@ public sealed class PlaygroundDatabase : DataAsset
 
     private static CoinFieldSettings? ReadCoinField(JsonElement root, ContentReader reader)
     {
-        if (reader.Field(root, "", "coinField") is not { } e || !reader.Object(e, "coinField", "coins", "coinValue", "radius", "respawnSeconds")) return null;
+        if (reader.Field(root, "", "coinField") is not { } e || !reader.Object(e, "coinField", "coins", "coinValue", "radius", "respawnSeconds", "treats")) return null;
         var coins = reader.Int(e, "coinField", "coins", 1, 500);
         var value = reader.Int(e, "coinField", "coinValue", 1, 1000);
         var radius = reader.Float(e, "coinField", "radius", 2, 300);
         var respawn = reader.Float(e, "coinField", "respawnSeconds", 0, 600);
-        return coins is null || value is null || radius is null || respawn is null ? null : new CoinFieldSettings(coins.Value, value.Value, radius.Value, respawn.Value);
+        int? treats = reader.Field(e, "coinField", "treats", required: false) is null ? 0 : reader.Int(e, "coinField", "treats", 0, 50);
+        return coins is null || value is null || radius is null || respawn is null || treats is null
+            ? null
+            : new CoinFieldSettings(coins.Value, value.Value, radius.Value, respawn.Value, treats.Value);
     }
 }

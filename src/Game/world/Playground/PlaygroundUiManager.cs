@@ -1,7 +1,6 @@
 using Tovlabrin.Game.Economy;
 using Tovlabrin.Platform.Animal;
 using Tovlabrin.Platform.Engine;
-using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Game.World;
 
@@ -15,8 +14,8 @@ public class PlaygroundUiManager : Behaviour
     public IntReference? CoinReference;
     public ICollectItemRenderer? collectItemRenderer;
 
-    /// <summary>The game's interface; the result popup goes on a popup layer above it, dimming the world.</summary>
-    public Canvas? canvas;
+    /// <summary>Parent of the result popup; unset, the popup opens on a layer of its own above the game's interface, dimming the world.</summary>
+    public Transform? canvas;
 
     public int initialCoin;
 
@@ -32,6 +31,6 @@ public class PlaygroundUiManager : Behaviour
     public virtual void OnTimeUp()
     {
         if (Result is { IsDestroyed: false }) return;
-        Result = CoinRound.ShowResult(Runtime, PlayResultTemplate, CoinReference, initialCoin, collectItemRenderer);
+        Result = CoinRound.ShowResult(Runtime, PlayResultTemplate, canvas, CoinReference, initialCoin, collectItemRenderer);
     }
 }
