@@ -73,6 +73,8 @@ internal static class BattleSceneRules
         var note = GamesUi.ChipPanel(hud, "KnockedOut", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(520, 60));
         GamesUi.WorldLabel(note.Transform, "Text", KnockedOutText, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 50), 26);
         note.SceneObject.SetActive(false);
+        // the pause panel dims everything the arena added to the interface, too
+        hud.Find(TimedGameHud.PausePanelName)?.SetAsLastSibling();
         new SceneObject("StrikeAssist").AddComponent<StrikeAssist>();
         var recovery = SceneKit.Configure<KnockOutRecovery>(new SceneObject("KnockOutRecovery"), r =>
         {
@@ -212,7 +214,8 @@ internal static class BattleSceneRules
     /// <summary>The player's creature's health, top left: a heart, the bar and the numbers.</summary>
     private static HealthBar PlayerHealthBar(Transform hud)
     {
-        var chip = GamesUi.ChipPanel(hud, "PlayerHealth", new Vector2(0, 1), new Vector2(180, -50), new Vector2(320, 56));
+        // right of the pause button
+        var chip = GamesUi.ChipPanel(hud, "PlayerHealth", new Vector2(0, 1), new Vector2(290, -50), new Vector2(320, 56));
         var heart = Widgets.Icon(chip.Transform, "Heart", "heart", 36);
         heart.RaycastTarget = false;
         heart.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(36, 36));
