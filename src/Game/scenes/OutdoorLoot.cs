@@ -100,7 +100,7 @@ public static class OutdoorLoot
         // the lid stands open, tipped back on its hinge
         var hinge = new SceneObject("Hinge", model.Transform);
         hinge.Transform.LocalPosition = new Vector3(0, 0.6f, 0.33f);
-        hinge.Transform.LocalRotation = Rotations.FromEuler(-105f, 0, 0);
+        hinge.Transform.LocalRotation = Rotations.FromEuler(105f, 0, 0);
         PickupModels.Part(hinge, "Lid", cube, Wood, new Vector3(0, 0.08f, -0.33f), new Vector3(1f, 0.16f, 0.66f));
         PickupModels.Part(hinge, "Lock", cube, PickupModels.Gold, new Vector3(0, 0.06f, -0.68f), new Vector3(0.14f, 0.14f, 0.05f));
         for (int i = 0; i < 3; i++)
