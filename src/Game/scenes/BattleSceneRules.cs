@@ -44,7 +44,6 @@ internal static class BattleSceneRules
             m.bonusItem = content.Bonus;
             m.bonusTarget = target.Transform;
             m.PlayResultTemplate = game.ResultTemplate;
-            m.canvas = game.Canvas.Transform;
             m.collectItemRenderer = game.Renderer;
             m.CoinReference = coins;
             m.inventoryHandler = economy.Handler;
@@ -52,6 +51,10 @@ internal static class BattleSceneRules
         target.OnHit.AddListener(manager.OnBonusTargetHit);
 
         var hud = world.Hud.Transform;
+        // the opponents' bars go under the counters and buttons, not over them
+        var bars = Widgets.Element(hud, "Opponent Bars", Vector2.Zero);
+        bars.StretchToParent();
+        bars.Transform.SetAsFirstSibling();
         var hit = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "thud");
         var trophy = LootObjects.Patterns("Battle Loot Patterns",
             new[] { new LootObjectSpec("Trophy", "trophy", new[] { new ItemRef(10, 1) }) }, economy.Content.Items, collectable: true)[0];
@@ -60,7 +63,7 @@ internal static class BattleSceneRules
             s.Transform.Position = centre;
             s.count = content.Opponents.Count;
             s.respawnSeconds = content.Opponents.RespawnSeconds;
-            s.opponent = Opponent(runtime, content.Opponents, Coin(coins, content.Opponents.CoinValue, game.Renderer), trophy, hud, hit);
+            s.opponent = Opponent(content.Opponents, Coin(coins, content.Opponents.CoinValue, game.Renderer), trophy, bars.Transform, hit);
         });
         game.Timer.OnCountDownComplete.AddListener(spawner.BeginFight);
         game.Timer.OnTimeUp.AddListener(manager.OnTimeUp);
@@ -70,6 +73,9 @@ internal static class BattleSceneRules
         var note = GamesUi.ChipPanel(hud, "KnockedOut", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(520, 60));
         GamesUi.WorldLabel(note.Transform, "Text", KnockedOutText, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 50), 26);
         note.SceneObject.SetActive(false);
+        // the pause panel dims everything the arena added to the interface, too
+        hud.Find(TimedGameHud.PausePanelName)?.SetAsLastSibling();
+        new SceneObject("StrikeAssist").AddComponent<StrikeAssist>();
         var recovery = SceneKit.Configure<KnockOutRecovery>(new SceneObject("KnockOutRecovery"), r =>
         {
             r.recoverSeconds = content.RecoverSeconds;
@@ -129,14 +135,15 @@ internal static class BattleSceneRules
     });
 
     /// <summary>A wild dragon of a random kind and stage, with its health bar over its head.</summary>
-    private static Template Opponent(Runtime runtime, OpponentSettings settings, Template coin, Template trophy, Transform hud, AudioClip? hit)
+    private static Template Opponent(OpponentSettings settings, Template coin, Template trophy, Transform hud, AudioClip? hit)
     {
         var kinds = DragonContentLoader.LoadDefault();
         return Template.FromBuilder("Wild Dragon", parent =>
         {
             var random = Runtime.Current.Random;
             var kind = kinds.Dragons[random.Range(0, kinds.Dragons.Count)];
-            var spec = kind.Models[random.Range(0, kind.Models.Length)];
+            // hatchlings and young ones: a full-grown dragon would stand out of a young creature's reach
+            var spec = kind.Models[random.Range(0, Math.Min(2, kind.Models.Length))];
             var root = parent is null ? new SceneObject("Wild Dragon") : new SceneObject("Wild Dragon", parent);
             root.Layer = Layers.Creature;
             var model = OutdoorCreatures.Dressed(DragonModelBuilder.Build(spec, root.Transform));
@@ -146,7 +153,7 @@ internal static class BattleSceneRules
             body.Radius = 0.5f * spec.Height;
             body.Center = new Vector3(0, 0.5f * spec.Height, 0);
             var agent = root.AddComponent<NavAgent>();
-            agent.StoppingDistance = settings.Reach * 0.8f;
+            agent.StoppingDistance = 0.4f;
             agent.Acceleration = 10f;
             agent.AngularSpeed = 360f;
             var health = root.AddComponent<HealthController>();
@@ -168,6 +175,7 @@ internal static class BattleSceneRules
             fighter.lootChance = settings.TrophyChance;
             fighter.voice = voice;
             fighter.personalSpace = body.Radius;
+            fighter.closeDistance = body.Radius + 0.8f;
             fighter.hitClip = hit;
 
             HealthBarOver(hud, root.Transform, health, spec.Height + 0.5f);
@@ -206,7 +214,8 @@ internal static class BattleSceneRules
     /// <summary>The player's creature's health, top left: a heart, the bar and the numbers.</summary>
     private static HealthBar PlayerHealthBar(Transform hud)
     {
-        var chip = GamesUi.ChipPanel(hud, "PlayerHealth", new Vector2(0, 1), new Vector2(180, -50), new Vector2(320, 56));
+        // right of the pause button
+        var chip = GamesUi.ChipPanel(hud, "PlayerHealth", new Vector2(0, 1), new Vector2(290, -50), new Vector2(320, 56));
         var heart = Widgets.Icon(chip.Transform, "Heart", "heart", 36);
         heart.RaycastTarget = false;
         heart.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(36, 36));

@@ -85,10 +85,13 @@ public static class OutdoorLoot
     private static readonly Color WoodDark = Color.FromBytes(0x6E, 0x40, 0x1C);
     private static readonly Color Inside = Color.FromBytes(0x3E, 0x24, 0x12);
 
+    private static readonly Mesh Cube = Primitives.Cube(1f);
+    private static readonly Mesh Disc = Primitives.Cylinder(0.5f, 1f, 12);
+
     private static void ChestModel(SceneObject root)
     {
         var model = new SceneObject("Model", root.Transform);
-        var cube = Primitives.Cube(1f);
+        var cube = Cube;
         PickupModels.Part(model, "Box", cube, Wood, new Vector3(0, 0.3f, 0), new Vector3(1f, 0.6f, 0.66f));
         PickupModels.Part(model, "Inside", cube, Inside, new Vector3(0, 0.58f, 0), new Vector3(0.88f, 0.06f, 0.54f));
         PickupModels.Part(model, "Band Left", cube, PickupModels.GoldEdge, new Vector3(-0.32f, 0.3f, 0), new Vector3(0.08f, 0.62f, 0.68f));
@@ -97,12 +100,12 @@ public static class OutdoorLoot
         // the lid stands open, tipped back on its hinge
         var hinge = new SceneObject("Hinge", model.Transform);
         hinge.Transform.LocalPosition = new Vector3(0, 0.6f, 0.33f);
-        hinge.Transform.LocalRotation = Rotations.FromEuler(-105f, 0, 0);
+        hinge.Transform.LocalRotation = Rotations.FromEuler(105f, 0, 0);
         PickupModels.Part(hinge, "Lid", cube, Wood, new Vector3(0, 0.08f, -0.33f), new Vector3(1f, 0.16f, 0.66f));
         PickupModels.Part(hinge, "Lock", cube, PickupModels.Gold, new Vector3(0, 0.06f, -0.68f), new Vector3(0.14f, 0.14f, 0.05f));
         for (int i = 0; i < 3; i++)
         {
-            var coin = PickupModels.Part(model, "Coin", Primitives.Cylinder(0.5f, 1f, 12), PickupModels.Gold,
+            var coin = PickupModels.Part(model, "Coin", Disc, PickupModels.Gold,
                 new Vector3(-0.25f + 0.25f * i, 0.63f, 0.05f * (i - 1)), new Vector3(0.24f, 0.04f, 0.24f));
             coin.Transform.LocalRotation = Rotations.FromEuler(10f * (i - 1), 0, 15f * (1 - i));
         }

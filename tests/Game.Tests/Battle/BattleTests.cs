@@ -83,6 +83,22 @@ public sealed class OpponentTests
     }
 
     [Fact]
+    public void A_strike_turns_the_creature_to_the_nearest_opponent_beside_it_and_lands()
+    {
+        using var world = new BattleWorld();
+        new SceneObject("StrikeAssist").AddComponent<StrikeAssist>();
+        var far = world.Opponent(new Vector3(-2.5f, 0, 0), health: 10);
+        var near = world.Opponent(new Vector3(1.2f, 0, 0.2f), health: 10);
+        world.Runtime.StepFrames(2);
+
+        world.Strike();
+
+        Assert.Equal(9, near.GetComponent<HealthController>()!.CurrentHealth);
+        Assert.Equal(10, far.GetComponent<HealthController>()!.CurrentHealth);
+        Assert.True(world.Creature.Transform.Forward.X > 0.9f);
+    }
+
+    [Fact]
     public void An_opponent_bites_only_while_the_fight_is_on_and_its_bite_is_softened_by_the_creature_s_defence()
     {
         using var world = new BattleWorld(c => c.armourScore = 50);

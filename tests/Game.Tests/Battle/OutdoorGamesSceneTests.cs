@@ -36,6 +36,13 @@ public sealed class OutdoorGamesSceneTests
             Assert.Equal(chest.numItemsToDrop, loot.Count(l => MathF.Abs(l.Transform.Position.Z - spot.Z) < 1e-3f
                 && l.Transform.Position.X >= spot.X - 1e-3f && l.Transform.Position.X <= spot.X + TreasureChest.Spacing * (chest.numItemsToDrop - 1) + 1e-3f));
         }
+        // the creature is held still through the timed games' countdown: no digging either
+        if (scene != "FarmScene")
+        {
+            dig.Dig();
+            game.Runtime.Step();
+            Assert.False(dig.digLootManager.IsOffering);
+        }
         Assert.Empty(game.Runtime.Log.Messages(LogLevel.Error));
     }
 

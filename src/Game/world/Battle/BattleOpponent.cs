@@ -26,6 +26,9 @@ public sealed class BattleOpponent : Behaviour
     /// <summary>Seconds from one bite to the next.</summary>
     public float attackSeconds = 1.6f;
 
+    /// <summary>How near it comes before it stops to bite: close enough for the creature's claws to answer.</summary>
+    public float closeDistance = 1.2f;
+
     /// <summary>The lunge before the teeth meet: time for the player to step away.</summary>
     public float windUpSeconds = 0.4f;
 
@@ -153,7 +156,9 @@ public sealed class BattleOpponent : Behaviour
         float distance = toPrey.Length();
         if (distance <= attackRange)
         {
-            Stand();
+            // still closing in while it bites, so it never stands out of the claws' reach
+            if (distance > closeDistance && !_biting) Chase(prey.Position);
+            else Stand();
             Face(toPrey, dt);
             if (_cooldown <= 0 && !_biting)
             {
