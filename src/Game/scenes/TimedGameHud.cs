@@ -63,7 +63,7 @@ internal static class TimedGameHud
         var hintChip = GamesUi.ChipPanel(overlay.Transform, "HintChip", new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(620, 56));
         GamesUi.WorldLabel(hintChip.Transform, "Hint", hint, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 48), 24);
 
-        var renderer = Renderer(runtime, canvas, coins.Transform.Find("Icon")!, gems.Transform.Find("Icon")!, bag.Transform);
+        var renderer = CollectBursts.Create(runtime, canvas, gems.Transform.Find("Icon")!, coins.Transform.Find("Icon")!, bag.Transform);
         economy.Handler.collectItemRenderer = renderer;
 
         var timerHost = new SceneObject("GameTimer");
@@ -122,25 +122,5 @@ internal static class TimedGameHud
         resume.OnClick.AddListener(pause.Resume);
         leave.OnClick.AddListener(SceneKit.Click);
         leave.OnClick.AddListener(pause.Leave);
-    }
-
-    private static CollectItemRenderer Renderer(Runtime runtime, Canvas canvas, Transform coinIcon, Transform gemIcon, Transform bag)
-    {
-        // built inactive: the pools are made from the templates when it first wakes
-        var burst = new SceneObject("CollectItemRenderer", canvas.Transform);
-        burst.SetActive(false);
-        var renderer = burst.AddComponent<CollectItemRenderer>();
-        renderer.canvas = canvas;
-        renderer.GemTemplate = CollectItemRenderer.IconTemplate("FlyingGem", "gem");
-        renderer.CoinTemplate = CollectItemRenderer.IconTemplate("FlyingCoin", "coin");
-        renderer.InventoryTemplate = CollectItemRenderer.IconTemplate("FlyingItem", "chest");
-        renderer.GemTarget = gemIcon;
-        renderer.CoinTarget = coinIcon;
-        renderer.InventoryTarget = bag;
-        renderer.GemSoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "sparkle");
-        renderer.CoinSoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "chime");
-        renderer.InventorySoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "pop");
-        burst.SetActive(true);
-        return renderer;
     }
 }

@@ -28,6 +28,17 @@ public static class CollectBursts
         ArgumentNullException.ThrowIfNull(handler);
         runtime.MakeCurrent();
         var canvas = Widgets.Canvas("CollectCanvas", SortingOrder);
+        var renderer = Create(runtime, canvas, gemTarget, coinTarget, inventoryTarget);
+        handler.collectItemRenderer = renderer;
+        return renderer;
+    }
+
+    /// <summary>
+    /// Builds the burst on <paramref name="canvas"/>, flying gems, coins and items to the given
+    /// targets with their sounds, for a scene that hands it to its own users.
+    /// </summary>
+    public static CollectItemRenderer Create(Runtime runtime, Canvas canvas, Transform? gemTarget, Transform? coinTarget, Transform? inventoryTarget)
+    {
         if (!runtime.Resources.Contains(GeneratedSounds.Folder + "sparkle")) GeneratedSounds.Register(runtime.Resources);
 
         // built inactive: the pools are made from the templates when the component first wakes
@@ -45,7 +56,6 @@ public static class CollectBursts
         renderer.CoinSoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "chime");
         renderer.InventorySoundEffect = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "pop");
         burst.SetActive(true);
-        handler.collectItemRenderer = renderer;
         return renderer;
     }
 }
