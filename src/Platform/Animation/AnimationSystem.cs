@@ -28,18 +28,22 @@ internal sealed class AnimationSystem : IFrameSystem
     {
         var time = runtime.Time;
         // events may add or remove animated objects: walk copies
-        _snapshot.Clear();
-        _snapshot.AddRange(_animators);
+        Snapshot(_animators);
         foreach (Animator a in _snapshot)
             if (a.IsActiveAndEnabled) a.Step(a.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
-        _snapshot.Clear();
-        _snapshot.AddRange(_legacy);
+        Snapshot(_legacy);
         foreach (LegacyAnimation a in _snapshot)
             if (a.IsActiveAndEnabled) a.Step(a.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
-        _snapshot.Clear();
-        _snapshot.AddRange(_motions);
+        Snapshot(_motions);
         foreach (CreatureMotion m in _snapshot)
             if (m.IsActiveAndEnabled) m.Step(time.DeltaTime);
+    }
+
+    // copied by index: AddRange of a list of a derived type would box its enumerator every frame
+    private void Snapshot<T>(List<T> from) where T : Component
+    {
+        _snapshot.Clear();
+        for (int i = 0; i < from.Count; i++) _snapshot.Add(from[i]);
     }
 
     private static void AddOnce<T>(List<T> list, T item)

@@ -318,20 +318,27 @@ public sealed class Animator : Behaviour
     /// <summary>The first transition ready to go: those from any state first, then the state's own, in order.</summary>
     private AnimatorTransition? Choose(Layer l, float before)
     {
-        foreach (var t in l.Definition.AnyStateTransitions)
+        // indexed loops: these run for every animator every frame, and a foreach over the lists'
+        // interfaces would box an enumerator each time
+        var fromAny = l.Definition.AnyStateTransitions;
+        for (int i = 0; i < fromAny.Count; i++)
         {
+            var t = fromAny[i];
             if (t.Destination == l.Current && !t.CanTransitionToSelf) continue;
             if (Ready(t, l.Current, before, l.Time)) return t;
         }
-        foreach (var t in l.Current.Transitions)
-            if (Ready(t, l.Current, before, l.Time)) return t;
+        var own = l.Current.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Ready(own[i], l.Current, before, l.Time)) return own[i];
         return null;
     }
 
     private bool Ready(AnimatorTransition t, AnimatorState source, float before, float now)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             float v = _values[_index[c.Parameter]];
             bool holds = c.Mode switch
             {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Tovlabrin.Platform.Engine;
 
@@ -142,11 +143,11 @@ public sealed class CreatureMotion : Behaviour
         if (animator is { Controller: not null } && Layer < animator.LayerCount)
             state = animator.GetCurrentAnimatorStateInfo(Layer).Name;
 
-        foreach (var part in _rest.Keys.ToArray())
+        // reset in place: a copy of the keys every frame for every creature would be garbage
+        foreach (var part in _rest.Keys)
         {
-            var r = _rest[part];
+            ref var r = ref CollectionsMarshal.GetValueRefOrNullRef(_rest, part);
             r.Offset = r.Turn = r.Swell = Vector3.Zero;
-            _rest[part] = r;
         }
         float fade = BlendSeconds > 0 ? dt / BlendSeconds : 1f;
         foreach (var c in _bound)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tovlabrin.Platform.Engine;
@@ -73,21 +74,49 @@ public sealed class SceneObject
         bool now = _activeSelf && parentActive && !IsDestroyed;
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        if (now)
+        // callbacks may add components or children: walk pooled copies, since objects are shown
+        // and hidden every frame in play and a fresh copy each time would be garbage
+        var components = Snapshot(_components);
+        try
         {
-            foreach (var c in _components.ToArray()) Runtime.Loop.Activate(c);
-        }
-        else
-        {
-            // deactivation ends the timed sequences of every behaviour on the object, as players expect
-            // a hidden thing to stop acting
-            foreach (var c in _components.ToArray())
+            for (int i = 0; i < components.Length && components[i] is { } c; i++)
             {
-                Runtime.Loop.Deactivate(c);
-                if (c is Behaviour b) b.StopAllSequences();
+                if (now)
+                {
+                    Runtime.Loop.Activate(c);
+                }
+                else
+                {
+                    // deactivation ends the timed sequences of every behaviour on the object, as players
+                    // expect a hidden thing to stop acting
+                    Runtime.Loop.Deactivate(c);
+                    if (c is Behaviour b) b.StopAllSequences();
+                }
             }
         }
-        foreach (var child in Transform.ChildrenSnapshot()) child.SceneObject.RefreshActive();
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        if (Transform.ChildCount == 0) return;
+        var children = Snapshot(Transform.Children);
+        try
+        {
+            for (int i = 0; i < children.Length && children[i] is { } child; i++) child.SceneObject.RefreshActive();
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
+    }
+
+    /// <summary>A pooled copy of <paramref name="list"/>, null after its last entry; give it back to the shared pool.</summary>
+    private static T[] Snapshot<T>(IReadOnlyList<T> list) where T : class
+    {
+        var copy = ArrayPool<T>.Shared.Rent(Math.Max(1, list.Count));
+        for (int i = 0; i < list.Count; i++) copy[i] = list[i];
+        if (list.Count < copy.Length) copy[list.Count] = null!;
+        return copy;
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

@@ -23,7 +23,6 @@ public sealed class Transform : Component
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-    internal Transform[] ChildrenSnapshot() => _children.ToArray();
 
     public Transform Root
     {

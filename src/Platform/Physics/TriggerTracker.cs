@@ -64,8 +64,10 @@ internal sealed class TriggerTracker
         var owner = self.SceneObject;
         if (owner.IsDestroyed || !owner.ActiveInHierarchy) return;
         _handlers.Clear();
-        foreach (var c in owner.Components)
-            if ((kind == Kind.Stay ? c is ITriggerStayHandler : c is ITriggerHandler) && c.IsActiveAndEnabled) _handlers.Add(c);
+        // by index: stays are told every frame, and a foreach over the list's interface boxes its enumerator
+        var components = owner.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is var c && (kind == Kind.Stay ? c is ITriggerStayHandler : c is ITriggerHandler) && c.IsActiveAndEnabled) _handlers.Add(c);
         foreach (var c in _handlers)
         {
             if (!c.IsActiveAndEnabled) continue;
