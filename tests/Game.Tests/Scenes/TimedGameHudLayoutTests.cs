@@ -1,3 +1,6 @@
+using Tovlabrin.Game.Economy;
+using Tovlabrin.Game.Scenes;
+using Tovlabrin.Game.World;
 using Tovlabrin.Platform.Rendering;
 using Tovlabrin.Platform.UI;
 
@@ -40,5 +43,24 @@ public sealed class TimedGameHudLayoutTests
                 Assert.False(overlap.Width > 0.5f && overlap.Height > 0.5f,
                     $"{scene}: {controls[i].Name} at {controls[i].Rect} covers {controls[j].Name} at {controls[j].Rect}");
             }
+    }
+
+    [Theory]
+    [InlineData("PlayGroundScene")]
+    [InlineData("FarmScene")]
+    [InlineData("BattleScene")]
+    public void The_pause_panel_covers_rewards_caught_in_mid_flight(string scene)
+    {
+        using var game = new GameWorld();
+        game.Load(scene);
+        game.Runtime.StepSeconds(1f);
+
+        int pause = game.Object(TimedGameHud.PausePanelName).GetComponent<Canvas>()?.SortingOrder
+            ?? throw new Xunit.Sdk.XunitException("the pause panel is drawn inside another layer, in the order of its siblings");
+        var flights = game.Runtime.Scenes.FindObjectsOfType<CollectItemRenderer>(includeInactive: true).Select(r => r.canvas)
+            .Append(game.Runtime.Scenes.FindObjectOfType<FarmUiManager>()?.collectedItemAnimCanvas)
+            .OfType<Canvas>().ToList();
+        Assert.NotEmpty(flights);
+        Assert.All(flights, c => Assert.True(pause > c.SortingOrder, $"{c.SceneObject.Name} ({c.SortingOrder}) draws over the pause panel ({pause})"));
     }
 }
