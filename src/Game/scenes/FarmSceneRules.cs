@@ -193,7 +193,9 @@ internal static class FarmSceneRules
     /// <summary>The round strike button bottom right, and the hand that points at it during the countdown.</summary>
     private static (ButtonBase Button, SceneObject Hand) StrikeButton(Transform hud, FarmCreature creature)
     {
-        var button = HomeSceneUi.MenuButton(hud, StrikeButtonName, "bolt", "Strike (J)", new Vector2(1, 0), new Vector2(-110, 190), 96);
+        // above the dig button, caption and all: the two are pressed in the same breath
+        const float size = 96, holderHalf = (size + 34) / 2;
+        var button = HomeSceneUi.MenuButton(hud, StrikeButtonName, "bolt", "Strike (J)", new Vector2(1, 0), new Vector2(-110, OutdoorLoot.DigButtonTop + 12 + holderHalf), size);
         button.OnClick.AddListener(() =>
         {
             // the round's input lock holds the button too

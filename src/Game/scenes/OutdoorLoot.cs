@@ -23,6 +23,9 @@ public static class OutdoorLoot
     public const string DigCaption = "Dig (G)";
     public const int Chests = 2;
 
+    /// <summary>The dig button's middle and its top edge, from the bottom of the screen; what a scene adds on the right stacks above it.</summary>
+    public const float DigButtonY = 56f + Widgets.ButtonHeight + 16f, DigButtonTop = DigButtonY + Widgets.ButtonHeight / 2;
+
     /// <summary>Chests stand this far from the middle of the clearing, inside its level part.</summary>
     public const float ChestNear = 7f, ChestFar = 16f;
 
@@ -41,7 +44,7 @@ public static class OutdoorLoot
 
         var button = Widgets.Button(world.Hud.Transform, DigButtonName, DigCaption, new Vector2(220, Widgets.ButtonHeight));
         // right above the respawn button, the other thing the player does with the world itself
-        button.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-134f, 56f + Widgets.ButtonHeight + 16f), new Vector2(220, Widgets.ButtonHeight));
+        button.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-134f, DigButtonY), new Vector2(220, Widgets.ButtonHeight));
         var dig = SceneKit.Configure<DigAction>(new SceneObject("DigAction"), a =>
         {
             a.digLootManager = digger;

@@ -31,6 +31,9 @@ internal static class TimedGameHud
     public const string CountDownTextName = "GameStartCountDownText";
     public const string PauseButtonName = "PauseButton";
     public const string PausePanelName = "PausePanel";
+
+    /// <summary>Above the round's interface and flying rewards (the farm's fly at 150, its revive panel is 190), below the popups.</summary>
+    public const int PauseSortingOrder = 195;
     public const string PauseIcon = "pause";
 
     public static TimedGameParts Build(Runtime runtime, OutdoorWorldParts world, string music, string hint)
@@ -95,8 +98,9 @@ internal static class TimedGameHud
         var button = HomeSceneUi.IconButton(hud, PauseButtonName, PauseIcon, 64, Shell.Utility.HexToColor("FFB347"));
         button.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -50), new Vector2(64, 64));
 
-        var panel = Widgets.Element(hud, PausePanelName, Vector2.Zero);
-        panel.StretchToParent();
+        // a layer of its own: the panel covers the whole round, coins and items caught in mid-flight
+        // included, and stays under the popups and the ad
+        var panel = Widgets.Canvas(PausePanelName, PauseSortingOrder);
         var dim = Widgets.Panel(panel.Transform, "Dim", Vector2.Zero);
         dim.Color = new Color(0.1f, 0.08f, 0.14f, 0.55f);
         dim.CornerRadius = 0;

@@ -1,0 +1,66 @@
+using Tovlabrin.Game.Economy;
+using Tovlabrin.Game.Scenes;
+using Tovlabrin.Game.World;
+using Tovlabrin.Platform.Rendering;
+using Tovlabrin.Platform.UI;
+
+namespace Tovlabrin.Game.Tests.Scenes;
+
+public sealed class TimedGameHudLayoutTests
+{
+    /// <summary>
+    /// What a player sees of a control: the button itself, or for a round button with its caption
+    /// under it, the holder that frames both.
+    /// </summary>
+    private static RectangleF Footprint(Selectable control)
+    {
+        var parent = control.Transform.Parent;
+        var framed = parent is not null && parent.SceneObject.Name == control.SceneObject.Name + "Holder" ? parent : control.Transform;
+        return framed.SceneObject.GetComponent<RectTransform>()!.WindowRect;
+    }
+
+    [Theory]
+    [InlineData("PlayGroundScene")]
+    [InlineData("FarmScene")]
+    [InlineData("BattleScene")]
+    public void No_two_controls_of_a_running_round_cover_each_other(string scene)
+    {
+        using var game = new GameWorld();
+        game.Runtime.Application.ReportScreenSize(1280, 800);
+        game.Load(scene);
+        game.Runtime.StepSeconds(6f);
+        UiSystem.Of(game.Runtime).UpdateLayout();
+
+        var controls = game.Runtime.Scenes.FindObjectsOfType<Selectable>()
+            .Where(s => s.SceneObject.ActiveInHierarchy && s.SceneObject.GetComponent<RectTransform>() is not null)
+            .Select(s => (s.SceneObject.Name, Rect: Footprint(s)))
+            .ToList();
+        Assert.True(controls.Count >= 3, $"only {controls.Count} controls in {scene}");
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var overlap = controls[i].Rect.Intersect(controls[j].Rect);
+                Assert.False(overlap.Width > 0.5f && overlap.Height > 0.5f,
+                    $"{scene}: {controls[i].Name} at {controls[i].Rect} covers {controls[j].Name} at {controls[j].Rect}");
+            }
+    }
+
+    [Theory]
+    [InlineData("PlayGroundScene")]
+    [InlineData("FarmScene")]
+    [InlineData("BattleScene")]
+    public void The_pause_panel_covers_rewards_caught_in_mid_flight(string scene)
+    {
+        using var game = new GameWorld();
+        game.Load(scene);
+        game.Runtime.StepSeconds(1f);
+
+        int pause = game.Object(TimedGameHud.PausePanelName).GetComponent<Canvas>()?.SortingOrder
+            ?? throw new Xunit.Sdk.XunitException("the pause panel is drawn inside another layer, in the order of its siblings");
+        var flights = game.Runtime.Scenes.FindObjectsOfType<CollectItemRenderer>(includeInactive: true).Select(r => r.canvas)
+            .Append(game.Runtime.Scenes.FindObjectOfType<FarmUiManager>()?.collectedItemAnimCanvas)
+            .OfType<Canvas>().ToList();
+        Assert.NotEmpty(flights);
+        Assert.All(flights, c => Assert.True(pause > c.SortingOrder, $"{c.SceneObject.Name} ({c.SortingOrder}) draws over the pause panel ({pause})"));
+    }
+}
