@@ -37,7 +37,7 @@ public static class LootObjects
     }
 
     /// <summary>
-    /// One template per spec, copying a pattern kept under an inactive holder in the scene being
+    /// One template per loot object description, copying a pattern kept under an inactive holder in the scene being
     /// built, so the table can read what a template holds (the odds show it) without making a copy.
     /// </summary>
     public static IReadOnlyList<Template> Patterns(string holderName, IEnumerable<LootObjectSpec> specs, ItemListData catalogue, bool collectable)
