@@ -86,4 +86,29 @@ public sealed class TimedGameHudLayoutTests
             Assert.False(overlap.Width > 0.5f && overlap.Height > 0.5f, $"{scene}: the away line at {line} covers {name} at {other.WindowRect}");
         }
     }
+
+    [Theory]
+    [InlineData("PlayGroundScene")]
+    [InlineData("FarmScene")]
+    [InlineData("BattleScene")]
+    public void The_result_at_time_up_keeps_presses_off_the_round_behind_it(string scene)
+    {
+        using var game = new GameWorld();
+        game.Runtime.Application.ReportScreenSize(1280, 800);
+        game.Load(scene);
+        game.Runtime.Step();
+        game.Runtime.Scenes.FindObjectOfType<TimerUiManager>()!.timeElapsed = 5 + 180;
+        game.Runtime.StepSeconds(1f);
+        Assert.NotNull(game.Runtime.Scenes.FindObjectOfType<PlayResultHandler>());
+
+        foreach (var name in new[] { "RespawnButton", OutdoorLoot.DigButtonName })
+        {
+            var control = game.Find<RectTransform>(name);
+            game.Runtime.Input.BeginFrame();
+            game.Runtime.Input.SetPointer(control.WindowCenter);
+            game.Runtime.Step();
+            var hovered = UiSystem.Of(game.Runtime).EventSystem?.Hovered;
+            Assert.False(hovered is not null && hovered.Transform.IsChildOf(control.Transform), $"{scene}: {name} can still be pressed under the result");
+        }
+    }
 }
