@@ -44,6 +44,7 @@ internal static class BattleSceneRules
             m.bonusItem = content.Bonus;
             m.bonusTarget = target.Transform;
             m.PlayResultTemplate = game.ResultTemplate;
+            // no parent for the result: it opens on its own dimming layer, as in the other rounds, so the round's buttons rest under it
             m.collectItemRenderer = game.Renderer;
             m.CoinReference = coins;
             m.inventoryHandler = economy.Handler;

@@ -31,6 +31,7 @@ internal static class TimedGameHud
     public const string CountDownTextName = "GameStartCountDownText";
     public const string PauseButtonName = "PauseButton";
     public const string PausePanelName = "PausePanel";
+    public const string AwayLineName = "While You Were Away";
 
     /// <summary>Above the round's interface and flying rewards (the farm's fly at 150, its revive panel is 190), below the popups.</summary>
     public const int PauseSortingOrder = 195;
@@ -47,6 +48,10 @@ internal static class TimedGameHud
         var coins = HomeSceneUi.Counter(hud, "StatusGold", "coin", economy.Coins, new Vector2(1, 1), new Vector2(-120, -50));
         var bag = Widgets.Icon(hud, "Bag", "chest", 48);
         bag.RectTransform.Place(new Vector2(1, 1), new Vector2(-60, -124), new Vector2(48, 48));
+
+        // the top row belongs to the clock and the counters: the away line that opens the scene goes under it
+        if (hud.Find(AwayLineName)?.SceneObject.GetComponent<RectTransform>() is { } away)
+            away.Place(new Vector2(0.5f, 1f), new Vector2(0, -124), away.SizeDelta);
 
         var clockChip = GamesUi.ChipPanel(hud, "TimerChip", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(190, 60));
         var clockIcon = Widgets.Icon(clockChip.Transform, "ClockIcon", "clock", 36);

@@ -63,4 +63,52 @@ public sealed class TimedGameHudLayoutTests
         Assert.NotEmpty(flights);
         Assert.All(flights, c => Assert.True(pause > c.SortingOrder, $"{c.SceneObject.Name} ({c.SortingOrder}) draws over the pause panel ({pause})"));
     }
+
+    [Theory]
+    [InlineData("PlayGroundScene")]
+    [InlineData("FarmScene")]
+    [InlineData("BattleScene")]
+    public void The_line_about_the_time_away_leaves_the_clock_and_the_counters_readable(string scene)
+    {
+        using var game = new GameWorld();
+        game.Runtime.Application.ReportScreenSize(1280, 800);
+        game.Load(scene);
+        game.Runtime.Step();
+        var away = game.Object(TimedGameHud.AwayLineName);
+        away.SetActive(true);
+        UiSystem.Of(game.Runtime).UpdateLayout();
+
+        var line = away.GetComponent<RectTransform>()!.WindowRect;
+        foreach (var name in new[] { "TimerChip", "StatusGem", "StatusGold", TimedGameHud.PauseButtonName, "HungerBarHolder", "HealthBarHolder" })
+        {
+            if (game.Runtime.Scenes.FindObject(name)?.GetComponent<RectTransform>() is not { } other) continue;
+            var overlap = line.Intersect(other.WindowRect);
+            Assert.False(overlap.Width > 0.5f && overlap.Height > 0.5f, $"{scene}: the away line at {line} covers {name} at {other.WindowRect}");
+        }
+    }
+
+    [Theory]
+    [InlineData("PlayGroundScene")]
+    [InlineData("FarmScene")]
+    [InlineData("BattleScene")]
+    public void The_result_at_time_up_keeps_presses_off_the_round_behind_it(string scene)
+    {
+        using var game = new GameWorld();
+        game.Runtime.Application.ReportScreenSize(1280, 800);
+        game.Load(scene);
+        game.Runtime.Step();
+        game.Runtime.Scenes.FindObjectOfType<TimerUiManager>()!.timeElapsed = 5 + 180;
+        game.Runtime.StepSeconds(1f);
+        Assert.NotNull(game.Runtime.Scenes.FindObjectOfType<PlayResultHandler>());
+
+        foreach (var name in new[] { "RespawnButton", OutdoorLoot.DigButtonName })
+        {
+            var control = game.Find<RectTransform>(name);
+            game.Runtime.Input.BeginFrame();
+            game.Runtime.Input.SetPointer(control.WindowCenter);
+            game.Runtime.Step();
+            var hovered = UiSystem.Of(game.Runtime).EventSystem?.Hovered;
+            Assert.False(hovered is not null && hovered.Transform.IsChildOf(control.Transform), $"{scene}: {name} can still be pressed under the result");
+        }
+    }
 }
