@@ -100,8 +100,10 @@ public sealed class InputScriptPlayer
                     input.Type(t.Text);
                     return;
                 case ScreenshotStep s:
+                    // the picture is of this frame: the next step's input waits for the next one,
+                    // so a shot never shows what a following click or key did
                     _screenshots.Add(s.File);
-                    break;
+                    return;
                 case ExpectSceneStep e:
                     string active = _runtime.Scenes.ActiveScene.Name;
                     if (active != e.Scene)

@@ -177,13 +177,31 @@ public class InputScriptTests
         using var f = new RenderFixture();
         var player = new InputScriptPlayer(f.Runtime, InputScript.Parse("screenshot a.png\nwait 0.02\nscreenshot b.png"));
         var seen = new List<string>();
-        for (int n = 0; n < 3; n++)
+        for (int n = 0; n < 4; n++)
         {
             player.BeforeFrame();
             f.Runtime.Step(1f / 60f);
             seen.Add(string.Join(",", player.ScreenshotRequests));
             player.ScreenshotRequests.Clear();
         }
-        Assert.Equal(new[] { "a.png", "", "b.png" }, seen);
+        // the wait starts in the frame after the first shot and lasts past the next one
+        Assert.Equal(new[] { "a.png", "", "", "b.png" }, seen);
+    }
+
+    [Fact]
+    public void A_screenshot_shows_the_frame_before_the_next_step_acts()
+    {
+        using var f = new RenderFixture();
+        var player = new InputScriptPlayer(f.Runtime, InputScript.Parse("screenshot before.png\nkey Space"));
+        var pressedInShotFrame = new List<(string Shots, bool Pressed)>();
+        for (int n = 0; n < 2; n++)
+        {
+            f.Runtime.Input.BeginFrame();
+            player.BeforeFrame();
+            pressedInShotFrame.Add((string.Join(",", player.ScreenshotRequests), f.Runtime.Input.WasPressed(Key.Space)));
+            f.Runtime.Step(1f / 60f);
+            player.ScreenshotRequests.Clear();
+        }
+        Assert.Equal(new[] { ("before.png", false), ("", true) }, pressedInShotFrame);
     }
 }
