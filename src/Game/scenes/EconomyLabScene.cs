@@ -45,24 +45,7 @@ public static class EconomyLabScene
         var variables = new VariableManager { Name = "EconomyLabVariables", Variables = new List<ScriptableVar> { gems, coins } };
         new SceneObject("Persistence").AddComponent<VariablePersistence>().VariableManager = variables;
 
-        var player = new SceneObject("Player");
-        var itemManager = player.AddComponent<ItemManager>();
-        itemManager.ItemListData = content.Items;
-        itemManager.SaveKey = Data.INVENTORY_DATA_PREFS_KEY;
-        new SceneObject("InventoryLoader", player.Transform).AddComponent<InventoryItemLoader>();
-
-        var handlerObject = new SceneObject("UserInventoryHandler");
-        var pop = handlerObject.AddComponent<AudioSource>();
-        pop.Clip = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "pop");
-        pop.PlayOnCreate = false;
-        var handler = handlerObject.AddComponent<UserInventoryHandler>();
-        handler.GemReference = new IntReference(gems);
-        handler.CoinReference = new IntReference(coins);
-        handler.itemManager = itemManager;
-        handler.PopAudioSource = pop;
-        handler.PopupTemplate = InsufficientBalancePopup.CreateTemplate();
-        handler.BackgroundSortingOrder = Data.SortingOrder.PopupBackground;
-        handler.SortingOrder = Data.SortingOrder.Foreground;
+        var (itemManager, handler) = HomeSceneUi.Inventory(runtime, content, gems, coins);
 
         Widgets.EventSystem();
         var canvas = Widgets.Canvas("LabCanvas");
@@ -93,26 +76,8 @@ public static class EconomyLabScene
         title.Color = UiPalette.TextDark;
         title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(236, 0), new Vector2(400, 56));
 
-        Counter(bar.Transform, "CoinCounter", "coin", coins, new Vector2(-130, 0));
-        Counter(bar.Transform, "GemCounter", "gem", gems, new Vector2(-340, 0));
-    }
-
-    private static void Counter(Transform bar, string name, string icon, IntVar balance, Vector2 fromRight)
-    {
-        var pill = Widgets.Panel(bar, name, new Vector2(190, 60));
-        pill.Color = Color.White;
-        pill.CornerRadius = 30;
-        pill.Shadow = false;
-        pill.BorderWidth = 2;
-        pill.RectTransform.Place(new Vector2(1, 0.5f), fromRight, new Vector2(190, 60));
-        var image = Widgets.Icon(pill.Transform, "Icon", icon, 44);
-        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(44, 44));
-        var value = Widgets.Label(pill.Transform, "Value", "", new Vector2(120, 44), 28, Alignment.MiddleRight);
-        value.Color = UiPalette.TextDark;
-        value.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-76, 0), new Vector2(120, 44));
-        var counter = pill.SceneObject.AddComponent<BalanceCounter>();
-        counter.Label = value;
-        counter.Variable = balance;
+        HomeSceneUi.Counter(bar.Transform, "CoinCounter", "coin", coins, new Vector2(1, 0.5f), new Vector2(-130, 0));
+        HomeSceneUi.Counter(bar.Transform, "GemCounter", "gem", gems, new Vector2(1, 0.5f), new Vector2(-340, 0));
     }
 
     private static Text Shop(Transform canvas, EconomyContent content, UserInventoryHandler handler)

@@ -53,6 +53,22 @@ internal static class HomeSceneUi
         };
         new SceneObject("VariablePersistence").AddComponent<VariablePersistence>().VariableManager = variables;
 
+        var (items, handler) = Inventory(runtime, content, gems, coins);
+
+        SceneKit.Configure<SoundVolumes>(new SceneObject("SoundVolumes"), s =>
+        {
+            s.SoundFxLevel = SoundFxLevel(runtime);
+            s.MusicLevel = MusicLevel(runtime);
+        });
+        return new HomeEconomy(content, gems, coins, items, handler);
+    }
+
+    /// <summary>
+    /// The player's item manager (loaded from the store) and the inventory handler that spends and
+    /// grants the balances, with its pop sound and insufficient-balance popup.
+    /// </summary>
+    public static (ItemManager Items, UserInventoryHandler Handler) Inventory(Runtime runtime, EconomyContent content, IntVar gems, IntVar coins)
+    {
         var player = new SceneObject("Player");
         var items = player.AddComponent<ItemManager>();
         items.ItemListData = content.Items;
@@ -71,13 +87,7 @@ internal static class HomeSceneUi
         handler.PopupTemplate = InsufficientBalancePopup.CreateTemplate();
         handler.BackgroundSortingOrder = Data.SortingOrder.PopupBackground;
         handler.SortingOrder = Data.SortingOrder.Foreground;
-
-        SceneKit.Configure<SoundVolumes>(new SceneObject("SoundVolumes"), s =>
-        {
-            s.SoundFxLevel = SoundFxLevel(runtime);
-            s.MusicLevel = MusicLevel(runtime);
-        });
-        return new HomeEconomy(content, gems, coins, items, handler);
+        return (items, handler);
     }
 
     /// <summary>A white pill with an icon and a number that follows a balance.</summary>

@@ -65,24 +65,15 @@ public static class ShopLabScene
         return bar.RectTransform;
     }
 
+    /// <summary>The home's counter pill, its number kept by the number adapter the shop shows off; returns the icon the rewards fly to.</summary>
     private static Transform Counter(Transform bar, string name, string icon, IntVar balance, Vector2 fromRight)
     {
-        var pill = Widgets.Panel(bar, name, new Vector2(190, 60));
-        pill.Color = Color.White;
-        pill.CornerRadius = 30;
-        pill.Shadow = false;
-        pill.BorderWidth = 2;
-        pill.RectTransform.Place(new Vector2(1, 0.5f), fromRight, new Vector2(190, 60));
-        var image = Widgets.Icon(pill.Transform, "Icon", icon, 44);
-        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(44, 44));
-        var value = Widgets.Label(pill.Transform, "Value", "", new Vector2(120, 44), 28, Alignment.MiddleRight);
-        value.Color = UiPalette.TextDark;
-        value.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-76, 0), new Vector2(120, 44));
+        var pill = HomeSceneUi.Counter(bar, name, icon, null, new Vector2(1, 0.5f), fromRight);
         var counter = pill.SceneObject.AddComponent<IntToText>();
-        counter.textMesh = value;
+        counter.textMesh = pill.Transform.Find("Value")!.SceneObject.GetComponent<Text>();
         counter.ToText(balance.Value);
         balance.OnValueChanged.AddListener(counter.ToText);
-        return image.Transform;
+        return pill.Transform.Find("Icon")!;
     }
 
     private static UserInventoryHandler Handler(Runtime runtime, IntVar gems, IntVar coins, Transform gemIcon, Transform coinIcon)

@@ -36,10 +36,10 @@ public sealed class BattleContent
     public static BattleContent LoadDefault(InAppItemCatalog prices) => Load(GamesContentFile.ShippedPath(FileName), prices);
 
     public static BattleContent Load(string path, InAppItemCatalog prices) =>
-        GamesContentFile.Load(path, (root, reader) => Read(root, reader, prices));
+        ContentFile.Load(path, (root, reader) => Read(root, reader, prices));
 
     public static BattleContent Parse(string json, string file, InAppItemCatalog prices) =>
-        GamesContentFile.Parse(json, file, (root, reader) => Read(root, reader, prices));
+        ContentFile.Parse(json, file, (root, reader) => Read(root, reader, prices));
 
     private static BattleContent? Read(JsonElement root, ContentReader reader, InAppItemCatalog prices)
     {

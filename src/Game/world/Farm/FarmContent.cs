@@ -12,10 +12,10 @@ public static class FarmContent
     public static FarmFieldSpec LoadDefault(ItemListData catalogue) => Load(GamesContentFile.ShippedPath(FileName), catalogue);
 
     public static FarmFieldSpec Load(string path, ItemListData catalogue) =>
-        GamesContentFile.Load(path, (root, reader) => Read(root, reader, catalogue));
+        ContentFile.Load(path, (root, reader) => Read(root, reader, catalogue));
 
     public static FarmFieldSpec Parse(string json, string file, ItemListData catalogue) =>
-        GamesContentFile.Parse(json, file, (root, reader) => Read(root, reader, catalogue));
+        ContentFile.Parse(json, file, (root, reader) => Read(root, reader, catalogue));
 
     private static FarmFieldSpec? Read(JsonElement root, ContentReader reader, ItemListData catalogue)
     {

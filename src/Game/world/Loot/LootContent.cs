@@ -45,10 +45,10 @@ public sealed class LootContent
     public static LootContent LoadDefault(ItemListData catalogue) => Load(GamesContentFile.ShippedPath(FileName), catalogue);
 
     public static LootContent Load(string path, ItemListData catalogue) =>
-        GamesContentFile.Load(path, (root, reader) => Read(root, reader, catalogue));
+        ContentFile.Load(path, (root, reader) => Read(root, reader, catalogue));
 
     public static LootContent Parse(string json, string file, ItemListData catalogue) =>
-        GamesContentFile.Parse(json, file, (root, reader) => Read(root, reader, catalogue));
+        ContentFile.Parse(json, file, (root, reader) => Read(root, reader, catalogue));
 
     private static LootContent? Read(JsonElement root, ContentReader reader, ItemListData catalogue)
     {

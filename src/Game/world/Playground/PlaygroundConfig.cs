@@ -44,10 +44,10 @@ public sealed class PlaygroundDatabase : DataAsset
     public static PlaygroundDatabase LoadDefault(InAppItemCatalog prices) => Load(GamesContentFile.ShippedPath(FileName), prices);
 
     public static PlaygroundDatabase Load(string path, InAppItemCatalog prices) =>
-        GamesContentFile.Load(path, (root, reader) => Read(root, reader, prices));
+        ContentFile.Load(path, (root, reader) => Read(root, reader, prices));
 
     public static PlaygroundDatabase Parse(string json, string file, InAppItemCatalog prices) =>
-        GamesContentFile.Parse(json, file, (root, reader) => Read(root, reader, prices));
+        ContentFile.Parse(json, file, (root, reader) => Read(root, reader, prices));
 
     private static PlaygroundDatabase? Read(JsonElement root, ContentReader reader, InAppItemCatalog prices)
     {
