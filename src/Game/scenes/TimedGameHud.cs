@@ -118,18 +118,44 @@ internal static class TimedGameHud
         var resume = GamesUi.Button(card.Transform, "ResumeButton", "Resume", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(260, Widgets.ButtonHeight));
         var leave = GamesUi.Button(card.Transform, "LeaveButton", "Leave the game", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(260, Widgets.ButtonHeight));
         leave.GetComponent<Image>()!.Color = Shell.Utility.HexToColor("F29E4C");
+        var warning = LeaveWarning(panel.Transform, out var leaveNow, out var stay);
         panel.SceneObject.SetActive(false);
 
         var pause = SceneKit.Configure<RoundPause>(new SceneObject("RoundPause"), r =>
         {
             r.timer = timer;
             r.PausePanel = panel.SceneObject;
+            r.PauseCard = card.SceneObject;
+            r.LeaveWarning = warning;
         });
         button.OnClick.AddListener(SceneKit.Click);
         button.OnClick.AddListener(pause.Pause);
         resume.OnClick.AddListener(SceneKit.Click);
         resume.OnClick.AddListener(pause.Resume);
         leave.OnClick.AddListener(SceneKit.Click);
-        leave.OnClick.AddListener(pause.Leave);
+        leave.OnClick.AddListener(pause.AskToLeave);
+        leaveNow.OnClick.AddListener(SceneKit.Click);
+        leaveNow.OnClick.AddListener(pause.Leave);
+        stay.OnClick.AddListener(SceneKit.Click);
+        stay.OnClick.AddListener(pause.Stay);
+    }
+
+    public const string LeaveWarningName = "LeaveWarning";
+    public const string LeaveNowButtonName = "LeaveNowButton";
+    public const string StayButtonName = "StayButton";
+    public const string LeaveWarningLine = "The entry fee is not given back. You keep what you took so far.";
+
+    /// <summary>The card that stands in for the pause card when the player asks to leave: what leaving costs, Leave and Stay.</summary>
+    private static SceneObject LeaveWarning(Transform panel, out Button leaveNow, out Button stay)
+    {
+        var card = Widgets.Panel(panel, LeaveWarningName, new Vector2(520, 380));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 380));
+        GamesUi.Label(card.Transform, "Title", "Leave the game?", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(440, 56), 38).Color = GamesUi.Accent;
+        GamesUi.Label(card.Transform, "Line", LeaveWarningLine, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(440, 80), 24);
+        stay = GamesUi.Button(card.Transform, StayButtonName, "Stay", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(260, Widgets.ButtonHeight));
+        leaveNow = GamesUi.Button(card.Transform, LeaveNowButtonName, "Leave", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(260, Widgets.ButtonHeight));
+        leaveNow.GetComponent<Image>()!.Color = Shell.Utility.HexToColor("F29E4C");
+        card.SceneObject.SetActive(false);
+        return card.SceneObject;
     }
 }
