@@ -132,6 +132,36 @@ public class HomeShopTests
     }
 
     [Fact]
+    public void Every_item_on_sale_in_the_home_shop_can_be_bought_and_flies_to_the_inventory_or_its_counter()
+    {
+        using var home = new Home();
+        var content = EconomyContent.Of(home.Runtime);
+        content.GemBalance(home.Runtime).Value = 5000;
+        content.CoinBalance(home.Runtime).Value = 5000;
+        var items = home.Runtime.Scenes.FindObjectOfType<Platform.Character.ItemManager>()!;
+        foreach (var name in HomeScene.ShopTabs.SelectMany(t => t.Items))
+        {
+            var item = content.InAppItems[name];
+            int gems = home.Gems, coins = home.Coins, owned = item.GrantsCurrency ? 0 : items.GetAmount(item.CatalogItemId);
+            home.Object("Offer " + name).Transform.Find("BuyButton")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+            home.Runtime.StepFrames(2);
+            Assert.True(home.Flying(UserInventoryHandler.InAppItemIdToCollectableItemType[item.Id]) > 0, name);
+            home.Runtime.StepSeconds(UserInventoryHandler.CollectAnimationSeconds + 0.5f);
+
+            Assert.Empty(home.Runtime.Log.Messages(LogLevel.Error));
+            Assert.Null(home.Runtime.Scenes.FindObjectOfType<InsufficientBalancePopup>());
+            var (paidGems, paidCoins) = item.CostItem == InAppItemId.GEM ? (item.Cost, 0) : (0, item.Cost);
+            if (item.GrantsCurrency)
+                Assert.Equal((gems - paidGems + (item.Id == InAppItemId.GEM ? item.Count : 0), coins - paidCoins + (item.Id == InAppItemId.COIN ? item.Count : 0)), (home.Gems, home.Coins));
+            else
+            {
+                Assert.Equal((gems - paidGems, coins - paidCoins), (home.Gems, home.Coins));
+                Assert.Equal(owned + item.Count, items.GetAmount(item.CatalogItemId));
+            }
+        }
+    }
+
+    [Fact]
     public void The_reward_wheel_at_home_flies_its_reward_to_the_matching_counter_with_its_sound()
     {
         using var home = new Home();

@@ -128,6 +128,8 @@ public class PurchaserTests
         using var world = new ShopWorld();
         var purchaser = world.Scene();
         world.Settle();
+        var told = new List<string>();
+        purchaser.Refused.AddListener(told.Add);
 
         purchaser.BuyPurchaseItem(world.Item(SkuName.GEM4_99));
         world.Store.CurrentDialog!.Cancel();
@@ -136,6 +138,8 @@ public class PurchaserTests
         Assert.Equal($"Transaction failed: The player cancelled the purchase. reason: UserCancelled | 450 | {ShopWorld.Gems} | -", world.TransactionLines()[^1]);
         Assert.Contains($"OnPurchaseFailed: The player cancelled the purchase.. Product: '{ShopWorld.Gems}', PurchaseFailureReason: UserCancelled", world.Logged(LogLevel.Warning));
         Assert.Empty(world.Granted);
+        // the player's own cancel needs no message
+        Assert.Empty(told);
     }
 
     [Fact]
@@ -145,6 +149,8 @@ public class PurchaserTests
         var purchaser = world.Scene();
         world.Settle();
         var vip = world.Item(SkuName.UNKNOWN);
+        var told = new List<string>();
+        purchaser.Refused.AddListener(told.Add);
 
         purchaser.BuyPurchaseItem(vip);
         Assert.Equal("$2.99 / week", world.Store.CurrentDialog!.PriceText);
@@ -159,6 +165,7 @@ public class PurchaserTests
         Assert.Equal(ShopWorld.Start.AddDays(7), subscription.ExpireDateUtc);
         Assert.Contains($"Transaction completed | 1 | {ShopWorld.Vip} | VIP_WEEKLY_SUBSCRIPTION", world.TransactionLines());
         Assert.Equal($"Transaction failed: The player already owns {ShopWorld.Vip}. reason: AlreadyOwned | 1 | {ShopWorld.Vip} | -", world.TransactionLines()[^1]);
+        Assert.Equal(new[] { Purchaser.RefusalText(PurchaseFailureReason.AlreadyOwned) }, told);
     }
 
     [Fact]
