@@ -162,7 +162,8 @@ public static class DesktopProgram
         }
         // the runtime was made current on the other thread; the frames run on this one
         game.Runtime.MakeCurrent();
-        window.Attach(game.Runtime, options.FullScreen);
+        // the player's last choice (F11) holds unless the command line asks for full screen
+        window.Attach(game.Runtime, options.FullScreen || Platform.Storage.PlayerSettings.Of(game.Runtime).FullScreen.Value);
         return (game, window);
     }
 

@@ -8,6 +8,7 @@ using Tovlabrin.Platform.Audio;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Popups;
+using Tovlabrin.Platform.Storage;
 using Tovlabrin.Platform.UI;
 using Data = Tovlabrin.Game.Shell.Data;
 
@@ -29,18 +30,29 @@ internal static class HomeSceneUi
     public static readonly Color Chip = new(0.23f, 0.19f, 0.26f, 0.78f);
     public static readonly Color TabIdle = Utility.HexToColor("9A8FA0");
 
-    // the sound levels of the settings; the identifiers link them to their saved values, so they never change
+    // the sound levels of the settings; the identifiers name their variables for the sliders, so they never change
     private const string SoundFxGuid = "5a0c2f7e-8d41-4b6a-9e3c-7f12a4d8c6b1";
     private const string MusicGuid = "c41e9b27-3f6d-4a85-b0e2-9d7a15c3f48e";
-    public const float DefaultLevel = 70f;
+    public const float DefaultLevel = PlayerSettings.DefaultLevel;
 
-    public static FloatVar SoundFxLevel(Runtime runtime) =>
-        VariableRegistry.Of(runtime).GetOrCreate<FloatVar>(SoundFxGuid, v => { v.Name = "SoundFxLevel"; v.Value = DefaultLevel; });
+    public static FloatVar SoundFxLevel(Runtime runtime) => SettingVariable(runtime, SoundFxGuid, "SoundFxLevel", PlayerSettings.Of(runtime).EffectsVolume);
 
-    public static FloatVar MusicLevel(Runtime runtime) =>
-        VariableRegistry.Of(runtime).GetOrCreate<FloatVar>(MusicGuid, v => { v.Name = "MusicLevel"; v.Value = DefaultLevel; });
+    public static FloatVar MusicLevel(Runtime runtime) => SettingVariable(runtime, MusicGuid, "MusicLevel", PlayerSettings.Of(runtime).MusicVolume);
 
-    /// <summary>The balances, the saved variables (balances and sound levels), the inventory and the inventory handler of a scene.</summary>
+    /// <summary>
+    /// A slider's variable that is a view of a player setting: it starts at the stored value, a move
+    /// of the slider stores the setting at once, and a change made elsewhere (another panel) moves it.
+    /// </summary>
+    private static FloatVar SettingVariable(Runtime runtime, string guid, string name, Setting<float> setting) =>
+        VariableRegistry.Of(runtime).GetOrCreate<FloatVar>(guid, v =>
+        {
+            v.Name = name;
+            v.Value = setting.Value;
+            v.OnValueChanged.AddListener(level => setting.Value = level);
+            setting.Changed.AddListener(level => v.Value = level);
+        });
+
+    /// <summary>The balances, the saved variables (the balances), the sound levels, the inventory and the inventory handler of a scene.</summary>
     public static HomeEconomy Economy(Runtime runtime)
     {
         var content = EconomyContent.Of(runtime);
@@ -49,17 +61,11 @@ internal static class HomeSceneUi
         var variables = new VariableManager
         {
             Name = "HomeVariables",
-            Variables = new List<ScriptableVar> { gems, coins, SoundFxLevel(runtime), MusicLevel(runtime) },
+            Variables = new List<ScriptableVar> { gems, coins },
         };
         new SceneObject("VariablePersistence").AddComponent<VariablePersistence>().VariableManager = variables;
 
         var (items, handler) = Inventory(runtime, content, gems, coins);
-
-        SceneKit.Configure<SoundVolumes>(new SceneObject("SoundVolumes"), s =>
-        {
-            s.SoundFxLevel = SoundFxLevel(runtime);
-            s.MusicLevel = MusicLevel(runtime);
-        });
         return new HomeEconomy(content, gems, coins, items, handler);
     }
 

@@ -6,6 +6,7 @@ using Tovlabrin.Game.Profile;
 using Tovlabrin.Game.Scenes;
 using Tovlabrin.Platform.Ads;
 using Tovlabrin.Platform.Analytics;
+using Tovlabrin.Platform.Audio;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Popups;
@@ -158,6 +159,35 @@ public class HomeShopTests
                 Assert.Equal((gems - paidGems, coins - paidCoins), (home.Gems, home.Coins));
                 Assert.Equal(owned + item.Count, items.GetAmount(item.CatalogItemId));
             }
+        }
+    }
+
+    [Fact]
+    public void The_volume_sliders_are_stored_when_moved_and_come_back_after_a_restart_at_the_mixer_too()
+    {
+        var home = new Home();
+        try
+        {
+            Assert.True(home.Click("SettingsButton"));
+            home.Runtime.StepSeconds(0.5f);
+            home.Object("SliderBarSoundFx").GetComponent<Slider>()!.Value = 14;
+            home.Object("SliderBarMusic").GetComponent<Slider>()!.Value = 100;
+            // closed without a grant or anything else that saves: the sliders stored themselves
+            home = home.Restart();
+            Assert.True(home.Click("SettingsButton"));
+            home.Runtime.StepSeconds(0.5f);
+
+            Assert.Equal(14, home.Object("SliderBarSoundFx").GetComponent<Slider>()!.Value);
+            Assert.Equal(100, home.Object("SliderBarMusic").GetComponent<Slider>()!.Value);
+            var mixer = Tovlabrin.Game.Shell.Audio.SoundManager.Instance.mixer!;
+            Assert.True(mixer.GetFloat(AudioMixer.EffectGroup, out float effects));
+            Assert.True(mixer.GetFloat(AudioMixer.BgmGroup, out float music));
+            Assert.Equal(Tovlabrin.Game.Shell.SoundVolumes.ToDecibels(14), effects, 3);
+            Assert.Equal(0, music, 3);
+        }
+        finally
+        {
+            home.Dispose();
         }
     }
 

@@ -33,6 +33,8 @@ public sealed class SoundManager : Singleton<SoundManager>
         mixer?.SetFloat(mixerEffect, 0);
         mixer?.SetFloat(mixerBgm, 0);
         mixer?.SetFloat(mixerMaster, 0);
+        // the player's levels over the full ones, from the first sound on
+        SceneObject.AddComponent<SoundVolumes>();
     }
 
     private AudioSource Channel(bool loop, AudioMixerGroup? group)
