@@ -58,7 +58,7 @@ internal static class BattleSceneRules
         bars.Transform.SetAsFirstSibling();
         var hit = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "thud");
         var trophy = LootObjects.Patterns("Battle Loot Patterns",
-            new[] { new LootObjectSpec("Trophy", "trophy", new[] { new ItemRef(10, 1) }) }, economy.Content.Items, collectable: true)[0];
+            new[] { new LootObjectDefinition("Trophy", "trophy", new[] { new ItemRef(10, 1) }) }, economy.Content.Items, collectable: true)[0];
         var spawner = SceneKit.Configure<OpponentSpawner>(new SceneObject("Opponents"), s =>
         {
             s.Transform.Position = centre;
@@ -144,15 +144,15 @@ internal static class BattleSceneRules
             var random = Runtime.Current.Random;
             var kind = kinds.Dragons[random.Range(0, kinds.Dragons.Count)];
             // hatchlings and young ones: a full-grown dragon would stand out of a young creature's reach
-            var spec = kind.Models[random.Range(0, Math.Min(2, kind.Models.Length))];
+            var shape = kind.Models[random.Range(0, Math.Min(2, kind.Models.Length))];
             var root = parent is null ? new SceneObject("Wild Dragon") : new SceneObject("Wild Dragon", parent);
             root.Layer = Layers.Creature;
-            var model = OutdoorCreatures.Dressed(DragonModelBuilder.Build(spec, root.Transform));
+            var model = OutdoorCreatures.Dressed(DragonModelBuilder.Build(shape, root.Transform));
             model.Name = "Body";
 
             var body = root.AddComponent<SphereCollider>();
-            body.Radius = 0.5f * spec.Height;
-            body.Center = new Vector3(0, 0.5f * spec.Height, 0);
+            body.Radius = 0.5f * shape.Height;
+            body.Center = new Vector3(0, 0.5f * shape.Height, 0);
             var agent = root.AddComponent<NavAgent>();
             agent.StoppingDistance = 0.4f;
             agent.Acceleration = 10f;
@@ -167,7 +167,7 @@ internal static class BattleSceneRules
             fighter.attackDamage = settings.BiteDamage;
             fighter.attackSeconds = settings.BiteSeconds;
             // measured from centre to centre: the opponent's own size is added to its reach
-            fighter.attackRange = settings.Reach + 0.3f * spec.Height;
+            fighter.attackRange = settings.Reach + 0.3f * shape.Height;
             fighter.sightRange = settings.Sight;
             fighter.chaseSpeed = settings.Speed;
             fighter.coinsOnDefeat = settings.Coins;
@@ -179,7 +179,7 @@ internal static class BattleSceneRules
             fighter.closeDistance = body.Radius + 0.8f;
             fighter.hitClip = hit;
 
-            HealthBarOver(hud, root.Transform, health, spec.Height + 0.5f);
+            HealthBarOver(hud, root.Transform, health, shape.Height + 0.5f);
             return root;
         });
     }

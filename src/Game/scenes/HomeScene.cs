@@ -115,10 +115,10 @@ public static class HomeScene
         var label = chip.SceneObject.AddComponent<FollowLabel>();
         garden.Respawned.AddListener(model =>
         {
-            var spec = model.GetComponentInChildren<DragonModel>(includeInactive: true)?.Spec;
+            var shape = model.GetComponentInChildren<DragonModel>(includeInactive: true)?.Shape;
             label.Target = model.Transform;
-            label.WorldOffset = new Vector3(0, (spec?.Height ?? 1.6f) + 0.45f, 0);
-            text.Content = spec?.Kind ?? "";
+            label.WorldOffset = new Vector3(0, (shape?.Height ?? 1.6f) + 0.45f, 0);
+            text.Content = shape?.Kind ?? "";
         });
     }
 
