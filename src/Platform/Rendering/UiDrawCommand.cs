@@ -64,6 +64,9 @@ public interface ITextMeasurer
 {
     /// <summary>Width and height in pixels of one line of <paramref name="text"/> at <paramref name="fontSize"/> pixels.</summary>
     Vector2 Measure(ReadOnlySpan<char> text, float fontSize);
+
+    /// <summary>Whether the host's fonts have a picture for the character; text fields refuse those without one.</summary>
+    bool CanDraw(int codePoint) => true;
 }
 
 /// <summary>A measurer for headless runs: a fixed advance per character, close to a typical sans font.</summary>
