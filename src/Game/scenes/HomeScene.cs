@@ -159,8 +159,7 @@ public static class HomeScene
         avatar.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(58, 58));
         var icon = Widgets.Icon(avatar.Transform, "Icon", "user", 40);
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
-        var name = HomeSceneUi.Label(badge.Transform, "UserNameText", "", new Vector2(0, 0.5f), new Vector2(160, 12), new Vector2(180, 32), 24, Alignment.MiddleLeft);
-        name.Wrap = false;
+        var name = HomeSceneUi.ClippedLabel(badge.Transform, "UserNameText", new Vector2(0, 0.5f), new Vector2(160, 12), new Vector2(180, 32), 24);
         var levelCaption = HomeSceneUi.Label(badge.Transform, "LevelCaption", "Level", new Vector2(0, 0.5f), new Vector2(110, -16), new Vector2(80, 24), 18, Alignment.MiddleLeft);
         levelCaption.Color = HomeSceneUi.TabIdle;
         var level = HomeSceneUi.Label(badge.Transform, "LevelText", "", new Vector2(0, 0.5f), new Vector2(150, -16), new Vector2(60, 24), 18, Alignment.MiddleLeft);

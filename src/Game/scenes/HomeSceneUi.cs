@@ -199,6 +199,22 @@ internal static class HomeSceneUi
         return label;
     }
 
+    /// <summary>
+    /// A one-line label for what the player typed (a name): left-aligned, cut at its box's edge
+    /// instead of running over what lies beside it.
+    /// </summary>
+    public static Text ClippedLabel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
+    {
+        var box = Widgets.Element(parent, name + "Box", size);
+        box.Place(anchor, position, size);
+        box.SceneObject.AddComponent<RectMask>();
+        var label = Widgets.Label(box.Transform, name, "", size, fontSize, Alignment.MiddleLeft);
+        label.Color = Ink;
+        label.Wrap = false;
+        label.RectTransform.StretchToParent();
+        return label;
+    }
+
     // ---- popups ----
 
     /// <summary>The name popup: a field, the first naming's OK button, the rename's price button and close button, and a message box.</summary>

@@ -68,7 +68,8 @@ public sealed class CharacterStatsUiManager : Behaviour
         if (statUIPanel.GetComponent<UI_CharacterSheetPanel>() is { } stats)
         {
             stats.Clear();
-            stats.SetDetails(record, _bridge.ExperienceToNextLevel);
+            // the sheet names the next level's threshold on the curve, as the level-up table does
+            stats.SetDetails(record, _bridge.requiredXPForNextLevel);
             foreach (var stat in record.GetStatList()) stats.AddStatRow(record, stat);
         }
         if (attribUIPanel.GetComponent<UI_CharacterSheetPanel>() is { } skills)
