@@ -17,7 +17,7 @@ namespace Tovlabrin.Game.Scenes;
 
 /// <summary>
 /// "HomeScene": the garden where the player's creature wanders, with the status bar (badge,
-/// energy, gems, coins), the way to the timed games, the shop, the inventory, the heroes page, the
+/// gems, coins), the way to the timed games, the shop, the inventory, the heroes page, the
 /// missions, the sound settings and the reward wheel's timer.
 /// </summary>
 public static class HomeScene
@@ -132,13 +132,10 @@ public static class HomeScene
         bar.AnchoredPosition = Vector2.Zero;
 
         Badge(bar.Transform, economy);
-        var character = UserProfileManager.Instance.CurrentUserProfile.characters;
-        string energy = character.Count > 0 ? ((int)character[0].newStamina).ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
-        var energyPill = HomeSceneUi.Counter(bar.Transform, "StatusEnerge", "energy", null, new Vector2(1, 0.5f), new Vector2(-510, 0), energy);
+        // no energy counter: nothing in the game spends it, so a number that only grew with the level told the player nothing
         var gemPill = HomeSceneUi.Counter(bar.Transform, "StatusGem", "gem", economy.Gems, new Vector2(1, 0.5f), new Vector2(-315, 0));
         var goldPill = HomeSceneUi.Counter(bar.Transform, "StatusGold", "coin", economy.Coins, new Vector2(1, 0.5f), new Vector2(-120, 0));
         var status = bar.SceneObject.AddComponent<Shell.Ui.StatusBar>();
-        status.statusEnerge = energyPill.SceneObject;
         status.statusGem = gemPill.SceneObject;
         status.statusGold = goldPill.SceneObject;
         return status;
@@ -327,12 +324,8 @@ public static class HomeScene
     {
         var panel = HomeSceneUi.Panel<PanelHeroes>(panels, "PanelHeroes", "Your dragon");
         var card = panel.Transform;
-        var characters = UserProfileManager.Instance.CurrentUserProfile.characters;
-        if (characters.Count > 0 && kinds.TryGet(characters[0].dragonIndex, out var kind))
-        {
-            var portrait = Widgets.Icon(card, "Portrait", DragonPortraits.IconName(kind), 180);
-            portrait.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 30), new Vector2(180, 180));
-        }
+        var portrait = Widgets.Icon(card, "Portrait", "egg", 180);
+        portrait.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 30), new Vector2(180, 180));
         var title = HomeSceneUi.Label(card, "TitleText", "", new Vector2(0, 0.5f), new Vector2(170, -100), new Vector2(320, 40), 24);
         title.Wrap = false;
         var level = HomeSceneUi.Label(card, "LevelText", "", new Vector2(0, 0.5f), new Vector2(170, -140), new Vector2(300, 32), 22);
@@ -344,6 +337,7 @@ public static class HomeScene
         SceneKit.Configure<HeroSheet>(panel.SceneObject, s =>
         {
             s.dragonDatabase = kinds;
+            s.Portrait = portrait;
             s.TitleText = title;
             s.LevelText = level;
             s.StatsText = stats;

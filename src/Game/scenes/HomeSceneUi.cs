@@ -311,9 +311,11 @@ internal static class HomeSceneUi
         {
             var segment = Widgets.Element(wheelImage.Transform, "Segment" + i, new Vector2(120, 120));
             var item = Widgets.Element(segment.Transform, "Reward", new Vector2(110, 110));
-            var icon = Widgets.Icon(item.Transform, "Icon", rewards[i].Sprite ?? "star", 64);
-            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(64, 64));
-            var count = Label(item.Transform, "Count", "", new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(110, 32), 24);
+            // the wheel turns the offsets but draws icons and text upright: icon and count lie 70 apart
+            // along the spoke, so they stay clear of each other at any angle
+            var icon = Widgets.Icon(item.Transform, "Icon", rewards[i].Sprite ?? "star", 60);
+            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(60, 60));
+            var count = Label(item.Transform, "Count", "", new Vector2(0.5f, 0.5f), new Vector2(0, -44), new Vector2(80, 28), 24);
             count.Color = Color.White;
             count.Outline = true;
             var display = item.SceneObject.AddComponent<TimedRewardDisplay>();

@@ -163,6 +163,58 @@ public class HomeShopTests
     }
 
     [Fact]
+    public void The_home_menus_step_aside_while_a_panel_is_open_and_come_back_when_it_closes()
+    {
+        using var home = new Home();
+        string[] menus = { "ShopButton", "HeroesButton", "PlaygroundButton", "RewardButton" };
+        Assert.All(menus, m => Assert.NotNull(home.Ui.FindClickPoint(m)));
+
+        Assert.True(home.Click("ShopButton"));
+        home.Runtime.StepSeconds(0.5f);
+        Assert.All(menus, m => Assert.False(home.Object(m + "Holder").ActiveInHierarchy, m));
+
+        Assert.True(home.Click("CloseButton"));
+        home.Runtime.StepSeconds(0.5f);
+        Assert.All(menus, m => Assert.NotNull(home.Ui.FindClickPoint(m)));
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_home_s_buttons_and_counters_lie_inside_the_window_with_room_for_their_shadows(int width, int height)
+    {
+        using var home = new Home();
+        home.Runtime.Application.ReportScreenSize(width, height);
+        // the ad's offer shows while the free spin counts down; its place is checked all the same
+        home.Object(HomeSceneShop.RewardAdButton).SetActive(true);
+        home.Runtime.StepFrames(2);
+        string[] names = { "ShopButton", "InventoryButton", "HeroesButton", "MissionsButton", "SettingsButton", "PlaygroundButton", "FarmButton",
+            "BattleButton", "RewardButton", HomeSceneShop.RewardAdButton, "UserBadge", "StatusGem", "StatusGold" };
+        foreach (var name in names)
+        {
+            var rect = home.Object(name).GetComponent<RectTransform>()!.WindowRect;
+            Assert.True(rect.X >= 12 && rect.Y >= 12 && rect.Right <= width - 12 && rect.Bottom <= height - 12, $"{name} at {rect} in {width} x {height}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(2, "-2")]
+    public void The_heroes_page_pictures_the_dragon_at_its_evolution_stage(int stage, string suffix)
+    {
+        using var home = new Home();
+        var creature = UserProfileManager.Instance.CurrentUserProfile.characters[0];
+        creature.evolveStage = stage;
+        var kind = Tovlabrin.Game.World.DragonContentLoader.LoadDefault().Dragons[creature.dragonIndex];
+
+        Assert.True(home.Click("HeroesButton"));
+        home.Runtime.StepSeconds(0.5f);
+        var portrait = home.Object("Portrait").GetComponent<Image>()!;
+        Assert.Equal("dragon-" + kind.Name + suffix, portrait.Icon);
+        Assert.True(home.Ui.Icons.Contains(portrait.Icon!));
+    }
+
+    [Fact]
     public void The_volume_sliders_are_stored_when_moved_and_come_back_after_a_restart_at_the_mixer_too()
     {
         var home = new Home();
