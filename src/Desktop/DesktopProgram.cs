@@ -164,6 +164,8 @@ public static class DesktopProgram
         game.Runtime.MakeCurrent();
         // the player's last choice (F11) holds unless the command line asks for full screen
         window.Attach(game.Runtime, options.FullScreen || Platform.Storage.PlayerSettings.Of(game.Runtime).FullScreen.Value);
+        // links go to the system's browser only from the window; a headless run just logs them
+        SystemBrowser.Install(game.Runtime);
         return (game, window);
     }
 
