@@ -189,6 +189,7 @@ public static class DesktopProgram
         public static Game Prepare(RuntimeOptions runtimeOptions, HostOptions options, Func<Runtime, string> install, FrameTimes? times, Action<Runtime>? beforeInstall)
         {
             var runtime = new Runtime(runtimeOptions);
+            runtime.Log.Verbose = options.Verbose;
             var console = new ConsoleLog(runtime.Log);
             try
             {

@@ -125,7 +125,7 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener
 
     public void OnInitialized(IStoreController controller, IExtensionProvider extensions)
     {
-        Runtime.Log.Info("OnInitialized: PASS");
+        Runtime.Log.Detail("OnInitialized: PASS");
         Transaction("IAP Initialization success", 0, "Unknown", null);
         m_StoreController = controller;
         m_StoreExtensionProvider = extensions;

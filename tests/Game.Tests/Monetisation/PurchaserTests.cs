@@ -30,7 +30,8 @@ public class PurchaserTests
         var registered = Purchaser.m_StoreController!.Products.All.Select(p => (p.Definition.Id, p.Definition.Type));
         Assert.Equal(new[] { (ShopWorld.Gems, ProductType.Consumable), (ShopWorld.Vip, ProductType.Subscription) }, registered);
         Assert.Equal(new[] { "IAP Initialization success | 0 | Unknown | -" }, world.TransactionLines());
-        Assert.Contains("OnInitialized: PASS", world.Logged(LogLevel.Info));
+        // the store's answer is a line for --verbose runs only
+        Assert.DoesNotContain("OnInitialized: PASS", world.Logged(LogLevel.Info));
         var common = world.Transactions()[0].Parameters;
         Assert.All(new[] { "Platform", "DeviceModel", "AppVersion" }, key => Assert.False(string.IsNullOrEmpty(common[key] as string)));
     }

@@ -65,10 +65,11 @@ public sealed class TimedGameHudLayoutTests
     }
 
     [Theory]
-    [InlineData("PlayGroundScene")]
-    [InlineData("FarmScene")]
-    [InlineData("BattleScene")]
-    public void The_line_about_the_time_away_leaves_the_clock_and_the_counters_readable(string scene)
+    // every scene's top row, by name: a control renamed or gone fails here instead of passing unchecked
+    [InlineData("PlayGroundScene", "")]
+    [InlineData("FarmScene", "HungerBarHolder HealthBarHolder")]
+    [InlineData("BattleScene", "PlayerHealth")]
+    public void The_line_about_the_time_away_leaves_the_clock_and_the_counters_readable(string scene, string ownControls)
     {
         using var game = new GameWorld();
         game.Runtime.Application.ReportScreenSize(1280, 800);
@@ -79,9 +80,12 @@ public sealed class TimedGameHudLayoutTests
         UiSystem.Of(game.Runtime).UpdateLayout();
 
         var line = away.GetComponent<RectTransform>()!.WindowRect;
-        foreach (var name in new[] { "TimerChip", "StatusGem", "StatusGold", TimedGameHud.PauseButtonName, "HungerBarHolder", "HealthBarHolder" })
+        var names = new[] { "TimerChip", "StatusGem", "StatusGold", TimedGameHud.PauseButtonName }
+            .Concat(ownControls.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        foreach (var name in names)
         {
-            if (game.Runtime.Scenes.FindObject(name)?.GetComponent<RectTransform>() is not { } other) continue;
+            var other = game.Runtime.Scenes.FindObject(name)?.GetComponent<RectTransform>()
+                ?? throw new Xunit.Sdk.XunitException($"{scene} shows no '{name}' beside the away line");
             var overlap = line.Intersect(other.WindowRect);
             Assert.False(overlap.Width > 0.5f && overlap.Height > 0.5f, $"{scene}: the away line at {line} covers {name} at {other.WindowRect}");
         }
