@@ -148,6 +148,7 @@ public static class FrameRecording
         if (c.FontSize != 0) json.WriteNumber("fontSize", c.FontSize);
         if (c.Outline.A > 0) Bytes(json, "outline", c.Outline);
         if (c.Bold) json.WriteBoolean("bold", true);
+        if (c.Kind == UiDrawKind.Gradient) Bytes(json, "bottomColor", c.BottomColor);
         json.WriteEndObject();
     }
 
