@@ -33,7 +33,7 @@ public static class FrameRecording
         json.WriteNumber("version", FormatVersion);
         json.WriteNumber("width", width);
         json.WriteNumber("height", height);
-        json.WriteBoolean("msaa", list.Camera?.AllowMsaa ?? true);
+        json.WriteBoolean("msaa", list.Camera?.AllowMsaa ?? false);
         Floats(json, "background", list.Background);
         if (list.Camera is { } camera) WriteWorld(json, list, camera);
         json.WriteStartArray("ui");

@@ -161,7 +161,9 @@ public sealed unsafe class WindowHost : IFrameHost
     private void Draw(RenderList list)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _multisampling.Begin(list.Camera?.AllowMsaa ?? true, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // a frame of the interface alone (the title) draws its shapes with smooth edges of their own;
+        // resolving a multisampled target would be most of its cost
+        _multisampling.Begin(list.Camera?.AllowMsaa ?? false, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _world.Draw(list, w, h);
         _ui.Draw(list.Ui);
         _multisampling.End();
