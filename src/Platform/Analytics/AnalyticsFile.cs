@@ -32,7 +32,7 @@ internal sealed class AnalyticsFile
                 _endChecked = true;
             }
             stream.Write(line);
-            stream.Flush(flushToDisk: true);
+            stream.Flush(flushToDisk: false);
             return true;
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)

@@ -3,6 +3,16 @@ using System.Text;
 
 namespace Tovlabrin.Platform.Storage;
 
+/// <summary>The moments of a stored file's use a simulated failure can strike at.</summary>
+public enum StoredFileStep
+{
+    Read,
+    /// <summary>Before a write has changed anything.</summary>
+    Write,
+    /// <summary>After a write has replaced the file (a failure here stands for a crash right after it).</summary>
+    Written,
+}
+
 /// <summary>What stands at a path the game keeps data under.</summary>
 public enum StoredFileKind { Missing, Regular, Directory, Other }
 
@@ -33,14 +43,15 @@ public sealed class StoredFileException : IOException
 public static class StoredFile
 {
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
-    private static readonly AsyncLocal<Func<string, FileAccess, string?>?> Faults = new();
+    private static readonly AsyncLocal<Func<string, StoredFileStep, string?>?> Faults = new();
 
     /// <summary>
     /// Makes reads or writes of some paths fail, for this flow of execution only, as a full disk or a
     /// missing permission would (which a test running as the superuser cannot cause with file modes).
-    /// <paramref name="fault"/> returns the reason a path fails, or null to let it through.
+    /// <paramref name="fault"/> returns the reason a path fails, or null to let it through; it may also
+    /// throw, to stand for the process dying at that step.
     /// </summary>
-    public static IDisposable SimulateFailures(Func<string, FileAccess, string?> fault)
+    public static IDisposable SimulateFailures(Func<string, StoredFileStep, string?> fault)
     {
         var previous = Faults.Value;
         Faults.Value = fault;
@@ -85,7 +96,7 @@ public static class StoredFile
             case StoredFileKind.Directory: throw new StoredFileException(path, "it is a folder, not a file");
             case StoredFileKind.Other: throw new StoredFileException(path, "it is not a regular file (a named pipe, socket or device)");
         }
-        if (Faults.Value?.Invoke(path, FileAccess.Read) is { } simulated) throw new StoredFileException(path, simulated);
+        if (Faults.Value?.Invoke(path, StoredFileStep.Read) is { } simulated) throw new StoredFileException(path, simulated);
         try
         {
             return File.ReadAllBytes(path);
@@ -111,6 +122,7 @@ public static class StoredFile
             try { File.Delete(path + AtomicFile.TemporarySuffix); } catch (Exception) { }
             throw new StoredFileException(path, Reason(e), e);
         }
+        if (Faults.Value?.Invoke(path, StoredFileStep.Written) is { } simulated) throw new StoredFileException(path, simulated);
     }
 
     /// <summary>Opens the file to add to its end; the same refusals as a write.</summary>
@@ -135,7 +147,7 @@ public static class StoredFile
             case StoredFileKind.Directory: throw new StoredFileException(path, "a folder stands where the file belongs; it was left as it is");
             case StoredFileKind.Other: throw new StoredFileException(path, "something that is not a regular file (a named pipe, socket or device) stands where the file belongs; it was left as it is");
         }
-        if (Faults.Value?.Invoke(path, FileAccess.Write) is { } simulated) throw new StoredFileException(path, simulated);
+        if (Faults.Value?.Invoke(path, StoredFileStep.Write) is { } simulated) throw new StoredFileException(path, simulated);
     }
 
     /// <summary>The reason in a few words, without the path the exception's own message repeats.</summary>
