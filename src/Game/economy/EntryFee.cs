@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tovlabrin.Game.Profile;
 using Tovlabrin.Game.Shell;
 using Tovlabrin.Platform.Analytics;
 using Tovlabrin.Platform.Animal;
@@ -8,17 +7,27 @@ using Tovlabrin.Platform.Engine;
 namespace Tovlabrin.Game.Economy;
 
 /// <summary>
-/// The price of a timed game, owed from the player's confirmation until the game's scene has run its
-/// first frame, and only then taken. A scene that fails to start (a damaged save, a bug) must not
-/// cost the player the fee; if the load ends back where it began, nothing is taken either.
+/// The price of a timed game, owed from the player's confirmation until the game's scene has loaded,
+/// and only then taken, as soon as it is built (before its components start, so the game counts its
+/// winnings from the balance after the fee). Like the coins won there, the payment reaches
+/// the store with the next save of the balances: a scene that fails to start (a damaged save, a bug)
+/// and stops the game never costs the player the fee, and a load that ends back where it began takes
+/// nothing.
 /// </summary>
 public sealed class EntryFee : IFrameSystem
 {
+    private readonly Runtime _runtime;
     private Owed? _owed;
 
-    public static EntryFee Of(Runtime runtime) => runtime.Service(() => new EntryFee());
+    private EntryFee(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.Scenes.SceneLoaded += Loaded;
+    }
 
-    public FramePhase Phase => FramePhase.AfterComponents;
+    public static EntryFee Of(Runtime runtime) => runtime.Service(() => new EntryFee(runtime));
+
+    public FramePhase Phase => FramePhase.Input;
 
     /// <summary>Whether a fee waits for its scene.</summary>
     public bool IsOwed => _owed is not null;
@@ -31,17 +40,16 @@ public sealed class EntryFee : IFrameSystem
         _owed = new Owed(price, balance, runtime.Scenes.ActiveScene);
     }
 
+    private void Loaded(Scene scene)
+    {
+        if (_owed is not { } owed || ReferenceEquals(scene, owed.From)) return;
+        _owed = null;
+        Pay(_runtime, owed);
+    }
+
     void IFrameSystem.Run(Runtime runtime)
     {
         if (_owed is not { } owed) return;
-        var active = runtime.Scenes.ActiveScene;
-        if (!ReferenceEquals(active, owed.From))
-        {
-            // this frame ran the new scene's start and its first update without failing
-            _owed = null;
-            Pay(runtime, owed);
-            return;
-        }
         bool loading = PlayManager.HasInstance && PlayManager.Instance.isLoadScene;
         if (!loading && ++owed.FramesWithoutLoad > 2)
         {
@@ -56,8 +64,6 @@ public sealed class EntryFee : IFrameSystem
         AnalyticsService.Of(runtime).ItemAcquired(AcquisitionType.Soft, "cost " + price.CostItem + " by " + price.Cost.ToString(CultureInfo.InvariantCulture), price.Count, price.Id.ToString());
         long value = owed.Balance.Value - Math.Abs((long)price.Cost);
         owed.Balance.Value = (int)Math.Max(value, 0);
-        // saved with the next save of the balances, as the coins won in the game are
-        if (VariablePersistence.HasInstance && VariablePersistence.Instance.VariableManager is not null) VariablePersistence.Instance.Save();
     }
 
     private sealed class Owed(InAppItem price, IntReference balance, Scene from)

@@ -127,9 +127,7 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener, IBatchStoreLi
     public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs purchase)
     {
         ArgumentNullException.ThrowIfNull(purchase);
-        var result = Process(purchase);
-        if (result != Outcome.GrantedUnsaved) return ToResult(result);
-        return Unsaved(purchase);
+        return Process(purchase) == Outcome.GrantedUnsaved ? Unsaved(purchase) : PurchaseProcessingResult.Complete;
     }
 
     /// <summary>The purchases left pending by earlier runs, granted together with one save of the balances.</summary>
@@ -137,28 +135,25 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener, IBatchStoreLi
     {
         ArgumentNullException.ThrowIfNull(purchases);
         var outcomes = new Outcome[purchases.Count];
-        bool saved = true;
         var persistence = VariablePersistence.Instance;
         using (persistence.HoldSaves())
         {
             for (int i = 0; i < purchases.Count; i++) outcomes[i] = Process(purchases[i]);
         }
         int waiting = outcomes.Count(o => o == Outcome.GrantedUnsaved);
-        if (waiting > 0) saved = persistence.Save();
+        bool saved = waiting == 0 || persistence.Save();
         var results = new PurchaseProcessingResult[purchases.Count];
         for (int i = 0; i < purchases.Count; i++)
         {
-            bool granted = outcomes[i] == Outcome.GrantedUnsaved;
-            results[i] = !granted ? ToResult(outcomes[i]) : saved ? PurchaseProcessingResult.Complete : PurchaseProcessingResult.Pending;
+            bool waited = outcomes[i] == Outcome.GrantedUnsaved;
+            results[i] = waited && !saved ? PurchaseProcessingResult.Pending : PurchaseProcessingResult.Complete;
         }
         if (!saved) Runtime.Log.Error($"The gems of {waiting} purchases were granted but could not be saved; the purchases stay pending, so the gems are not lost when the game closes.");
         return results;
     }
 
-    private enum Outcome { Complete, GrantedUnsaved, NotGranted }
-
-    private static PurchaseProcessingResult ToResult(Outcome outcome) =>
-        outcome == Outcome.NotGranted ? PurchaseProcessingResult.Pending : PurchaseProcessingResult.Complete;
+    /// <summary>Done with (granted and saved, or nothing to grant), or granted with the save still to come.</summary>
+    private enum Outcome { Complete, GrantedUnsaved }
 
     /// <summary>
     /// Grants one purchase. A gem pack whose transaction id the saved balances already hold was granted
@@ -188,12 +183,8 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener, IBatchStoreLi
             using (granted.Granting(purchase.TransactionId)) GemAddEvent.Invoke(pack);
             if (granted.IsGranted(Runtime, purchase.TransactionId)) outcome = Outcome.Complete;
             else if (granted.IsUnsaved(purchase.TransactionId)) outcome = Outcome.GrantedUnsaved;
-            else
-            {
-                // the scene refused the grant (it logged why): the store keeps the purchase for the next start
-                Runtime.Log.Error($"The purchase of {id} ({purchase.TransactionId}) was not granted; it stays pending and is handed over again at the next start.");
-                return Outcome.NotGranted;
-            }
+            // otherwise the scene's listener granted nothing through the inventory handler (or refused the
+            // pack, which it logged): as with no listener, the purchase is complete
         }
         else Runtime.Log.Info(string.Format("ProcessPurchase: PASS. Product: '{0}'", id));
         Transaction("Transaction completed", item.payoutQuantity, id, item.payoutSubtype.ToString());

@@ -51,8 +51,8 @@ public sealed class VariableRevision
 
     /// <summary>
     /// Restores as <see cref="RestoreVariable(IEnumerable{ScriptableVar})"/> does, keeping numbers within
-    /// <paramref name="ranges"/> (by identifier): a value outside is clamped into its range and a float that
-    /// is not a finite number is refused, each with a warning naming <paramref name="file"/> and the variable.
+    /// <paramref name="ranges"/> (by identifier): a value outside is clamped into its range and a ranged float
+    /// that is not a finite number is refused, each with a warning naming <paramref name="file"/> and the variable.
     /// Returns how many stored values were not restored as they stand (clamped, refused, of another or
     /// an unknown kind), which the next save would replace.
     /// </summary>
@@ -89,7 +89,7 @@ public sealed class VariableRevision
         string where = $"The stored value of '{variable.Name}' in {file}";
         switch (data)
         {
-            case VariableData<float> f when !float.IsFinite(f.Value):
+            case VariableData<float> f when range is not null && !float.IsFinite(f.Value):
                 log.Warning($"{where} is {f.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a number the game can use; the variable keeps its value.");
                 return null;
             case VariableData<float> f when range is { } r && (f.Value < r.Min || f.Value > r.Max):

@@ -30,7 +30,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         activeEffect = Channel(loop: false, effectGroup);
         activeBGM = Channel(loop: true, bgmGroup);
 
-        if (mixer is null) Runtime.Log.Error($"The audio mixer '{AudioMixer.ResourceName}' is not registered as a resource; sounds play without its groups and volume settings.");
+        if (mixer is null) Runtime.Log.Warning($"The audio mixer '{AudioMixer.ResourceName}' is not registered as a resource; sounds play without its groups and volume settings.");
         SetLevel(mixerEffect, 0);
         SetLevel(mixerBgm, 0);
         SetLevel(mixerMaster, 0);
@@ -43,7 +43,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         if (mixer is null || mixer.SetFloat(parameter, db)) return;
         if (_failedLevels.Add(parameter))
-            Runtime.Log.Error($"The audio mixer '{mixer.Name}' exposes no level \"{parameter}\" (it has {string.Join(", ", mixer.ExposedParameters)}); that volume cannot be set.");
+            Runtime.Log.Warning($"The audio mixer '{mixer.Name}' exposes no level \"{parameter}\" (it has {string.Join(", ", mixer.ExposedParameters)}); that volume cannot be set.");
     }
 
     private AudioSource Channel(bool loop, AudioMixerGroup? group)
