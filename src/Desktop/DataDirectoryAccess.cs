@@ -17,22 +17,21 @@ public static class DataDirectoryAccess
     public static DataDirectoryLock? Acquire(string? given, Func<string, string?> environment, out int exitCode)
     {
         exitCode = ExitCodes.Success;
-        string directory;
-        if (given is not null) directory = given;
-        else if (environment(AppPaths.DataDirectoryVariable) is { } variable && variable.Trim().Length == 0)
+        var variable = given is null ? environment(AppPaths.DataDirectoryVariable) : null;
+        if (variable is not null && variable.Trim().Length == 0)
         {
             Console.Error.WriteLine($"{AppPaths.DataDirectoryVariable} is set but empty; set it to a folder or unset it.");
             exitCode = ExitCodes.Usage;
             return null;
         }
-        else directory = AppPaths.DefaultDataDirectory();
+        string directory = given ?? variable ?? AppPaths.DefaultDataDirectory();
         try
         {
             return DataDirectoryLock.Acquire(directory);
         }
         catch (DataDirectoryUnusableException e)
         {
-            Console.Error.WriteLine(given is null && environment(AppPaths.DataDirectoryVariable) is not null
+            Console.Error.WriteLine(variable is not null
                 ? $"{e.Message} (It comes from {AppPaths.DataDirectoryVariable}.)"
                 : e.Message);
             exitCode = ExitCodes.Usage;
