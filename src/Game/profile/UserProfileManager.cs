@@ -67,8 +67,10 @@ public sealed class UserProfileManager : Singleton<UserProfileManager>
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Store.Problems.Error("save " + UserProfile.PrefKey,
-                $"The profile could not be saved ({Platform.Storage.StoredFile.Reason(e)} in {Store.PathFor(UserProfile.PrefKey)}); it holds until the game closes.");
+            // a stored profile this run could not read is not saved over; that was said when it was read
+            if (e is not Platform.Storage.StoredFileException { AlreadySaid: true })
+                Store.Problems.Error("save " + UserProfile.PrefKey,
+                    $"The profile could not be saved ({Platform.Storage.StoredFile.Reason(e)} in {Store.PathFor(UserProfile.PrefKey)}); it holds until the game closes.");
         }
     }
 
@@ -89,8 +91,11 @@ public sealed class UserProfileManager : Singleton<UserProfileManager>
         }
         catch (StoreReadException e)
         {
-            // the unreadable file is kept (aside, or where it is); the player starts over instead of being stuck
-            Runtime.Log.Error($"The stored profile could not be read, so a new one was started: {e.Message}");
+            // the store has said what is wrong and kept the file (aside, or where it is); the player starts
+            // over instead of being stuck, and hears that once more in plain words
+            Runtime.Log.Error(e.KeptAs is null
+                ? "The game starts with a new profile for this run; the stored one is left where it is."
+                : $"The game starts with a new profile; the stored one is kept as {e.KeptAs}.");
             return null;
         }
     }

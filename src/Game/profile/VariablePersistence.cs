@@ -86,7 +86,9 @@ public sealed class VariablePersistence : Singleton<VariablePersistence>
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            store.Problems.Error("save " + PrefKey, $"The balances could not be saved ({StoredFile.Reason(e)} in {store.PathFor(PrefKey)}); they hold until the game closes, and the previous save is kept.");
+            // a file the run could not read is not saved over; that was said when it was read
+            if (e is not StoredFileException { AlreadySaid: true })
+                store.Problems.Error("save " + PrefKey, $"The balances could not be saved ({StoredFile.Reason(e)} in {store.PathFor(PrefKey)}); they hold until the game closes, and the previous save is kept.");
             return false;
         }
         granted.SaveSucceeded();

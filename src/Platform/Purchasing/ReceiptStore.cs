@@ -84,7 +84,7 @@ internal sealed class ReceiptStore
     /// <summary>Writes every receipt; an I/O error is left to the caller, who must not grant what was not saved.</summary>
     public void Save(IEnumerable<Receipt> receipts)
     {
-        if (_keptAsIs) throw new StoredFileException(Path, "it could not be read, so it is kept as it is and not overwritten");
+        if (_keptAsIs) throw new StoredFileException(Path, "it could not be read, so it is kept as it is and not overwritten") { AlreadySaid = true };
         StoredFile.WriteText(Path, JsonSerializer.Serialize(new ReceiptFile { Version = Version, Receipts = receipts.ToList() }, JsonOptions));
     }
 

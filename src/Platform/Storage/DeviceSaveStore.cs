@@ -96,7 +96,7 @@ public sealed class DeviceSaveStore
     {
         var path = PathFor(key);
         // a file this run could not read may still hold the player's progress: it is not replaced blind
-        if (_keptAsIs.Contains(path)) throw new StoredFileException(path, "it could not be read, so it is kept as it is and not overwritten");
+        if (_keptAsIs.Contains(path)) throw new StoredFileException(path, "it could not be read, so it is kept as it is and not overwritten") { AlreadySaid = true };
         StoredFile.WriteText(path, text);
     }
 

@@ -108,11 +108,7 @@ public sealed class Preferences
 
     private void Write()
     {
-        if (_keptAsIs)
-        {
-            _problems.Error("write", $"The preferences in {_path} could not be read, so they are kept as they are and changes are not saved this run.");
-            return;
-        }
+        if (_keptAsIs) return; // said when the read failed: changes hold for this run only
         try
         {
             StoredFile.WriteText(_path, JsonSerializer.Serialize(Values, DeviceSaveStore.JsonOptions));
@@ -134,7 +130,7 @@ public sealed class Preferences
         catch (StoredFileException e) when (e.InnerException is not DecoderFallbackException)
         {
             _keptAsIs = true;
-            _problems.Error("read", $"The preferences in {_path} could not be read ({e.Reason}); the file was left as it is and the defaults are used.");
+            _problems.Error("read", $"The preferences in {_path} could not be read ({e.Reason}); the file was left as it is, the defaults are used and changes are not saved this run.");
             return new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         }
         catch (StoredFileException e)
@@ -163,7 +159,7 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _keptAsIs = true;
-            _log.Error($"The preferences in {_path} could not be read ({reason}) nor moved aside ({StoredFile.Reason(e)}); the file was left as it is and the defaults are used.");
+            _log.Error($"The preferences in {_path} could not be read ({reason}) nor moved aside ({StoredFile.Reason(e)}); the file was left as it is, the defaults are used and changes are not saved this run.");
         }
         return new Dictionary<string, JsonElement>(StringComparer.Ordinal);
     }

@@ -32,6 +32,9 @@ public sealed class StoredFileException : IOException
 
     public string Path { get; }
     public string Reason { get; }
+
+    /// <summary>The write was refused because reading the file failed earlier, which was said then; callers need not say it again.</summary>
+    public bool AlreadySaid { get; init; }
 }
 
 /// <summary>
