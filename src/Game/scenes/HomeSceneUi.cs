@@ -62,7 +62,8 @@ internal static class HomeSceneUi
         {
             Name = "HomeVariables",
             Variables = new List<ScriptableVar> { gems, coins },
-        };
+        }
+            .Limit(gems, 0, int.MaxValue).Limit(coins, 0, int.MaxValue);
         new SceneObject("VariablePersistence").AddComponent<VariablePersistence>().VariableManager = variables;
 
         var (items, handler) = Inventory(runtime, content, gems, coins);

@@ -60,30 +60,28 @@ public sealed class Setting<T> where T : IEquatable<T>
 /// levels and the full screen. They live in the preferences file, are written the moment they
 /// change and are read when the process starts, so every scene and every settings panel edits the
 /// same values and a restart finds them as they were left. A stored value out of range comes back
-/// inside it; one of the wrong kind comes back as the default.
+/// inside it; one of the wrong kind comes back as the default. A file that cannot be written keeps
+/// the settings for the run (the preferences say so once).
 /// </summary>
 public sealed class PlayerSettings
 {
     public const float MinLevel = 0, MaxLevel = 100, DefaultLevel = 70;
 
-    private readonly Log _log;
-
-    public PlayerSettings(Preferences preferences, Log log)
+    public PlayerSettings(Preferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
-        _log = log ?? throw new ArgumentNullException(nameof(log));
         MusicVolume = Level(preferences, "settings.musicVolume");
         EffectsVolume = Level(preferences, "settings.effectsVolume");
         FullScreen = new Setting<bool>("settings.fullScreen", false,
             () => preferences.GetInt("settings.fullScreen", 0) != 0,
-            v => Store("settings.fullScreen", () => preferences.SetInt("settings.fullScreen", v ? 1 : 0)),
+            v => preferences.SetInt("settings.fullScreen", v ? 1 : 0),
             v => v);
     }
 
     public static PlayerSettings Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Service(() => new PlayerSettings(Preferences.Of(runtime), runtime.Log));
+        return runtime.Service(() => new PlayerSettings(Preferences.Of(runtime)));
     }
 
     /// <summary>The music's level, 0 (silent) to 100.</summary>
@@ -95,21 +93,8 @@ public sealed class PlayerSettings
     /// <summary>Whether the window fills the screen.</summary>
     public Setting<bool> FullScreen { get; }
 
-    private Setting<float> Level(Preferences preferences, string key) => new(key, DefaultLevel,
+    private static Setting<float> Level(Preferences preferences, string key) => new(key, DefaultLevel,
         () => preferences.GetFloat(key, DefaultLevel),
-        v => Store(key, () => preferences.SetFloat(key, v)),
+        v => preferences.SetFloat(key, v),
         v => float.IsFinite(v) ? Math.Clamp(v, MinLevel, MaxLevel) : DefaultLevel);
-
-    // a data directory that cannot be written keeps the setting for this run instead of failing the slider
-    private void Store(string key, Action write)
-    {
-        try
-        {
-            write();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"The setting '{key}' could not be saved ({e.Message}); it holds until the game closes.");
-        }
-    }
 }

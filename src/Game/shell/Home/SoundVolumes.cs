@@ -41,6 +41,6 @@ public sealed class SoundVolumes : Behaviour
 
     private void Apply(string? parameter, float level)
     {
-        if (parameter is not null) Manager?.mixer?.SetFloat(parameter, ToDecibels(level));
+        if (parameter is not null) Manager?.SetLevel(parameter, ToDecibels(level));
     }
 }
