@@ -256,7 +256,9 @@ public static class HomeScene
         panel.colorDefault = HomeSceneUi.TabIdle;
         panel.colorFocus = HomeSceneUi.Accent;
         // the gem packs and the VIP come first; the tabs after them sell for gems and coins
-        float TabX(int t) => (t - ShopTabs.Count / 2f) * 220;
+        // the gem packs, the selling tabs and the History
+        int tabs = ShopTabs.Count + 2;
+        float TabX(int t) => (t - (tabs - 1) / 2f) * 196;
         focus.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(TabX(0), -118), new Vector2(180, 48));
         HomeSceneShop.AddGemsTab(panel, economy, TabX(0));
         for (int t = 0; t < ShopTabs.Count; t++)
@@ -277,6 +279,7 @@ public static class HomeScene
             list.SceneObject.SetActive(false);
             panel.scrollRect.Add(list);
         }
+        HomeSceneShop.AddHistoryTab(panel, TabX(tabs - 1));
         return panel;
     }
 
