@@ -325,6 +325,14 @@ internal static class HomeSceneUi
             display.ItemCountText = count;
         }
         wheel.ArrangeSegments(160);
+        // each prize's chance, from the weights the spin draws with, under its count
+        var chances = DrawOdds.Percentages(wheel.Weights);
+        for (int i = 0; i < rewards.Count; i++)
+        {
+            var chance = Label(wheel.ItemOf(i)!.Transform, "Chance", DrawOdds.Text(chances[i]), new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(80, 24), 18);
+            chance.Color = Color.White;
+            chance.Outline = true;
+        }
 
         var pointer = Widgets.Icon(panel.Transform, "Pointer", WheelFaces.PointerIcon, 56);
         pointer.Color = Accent;
