@@ -33,6 +33,7 @@ public static class GameSetup
         Monetisation.MonetisationSetup.Install(runtime);
         ShopLabScene.Register(runtime);
         OutdoorScenes.Register(runtime);
+        Assists.Apply(runtime);
         return TitleScene.Name;
     }
 

@@ -78,7 +78,7 @@ internal static class FarmSceneRules
         var (strike, hand) = StrikeButton(hud, creature);
         var bag = FoodBagBar(hud, economy.Items, creature);
         var hunger = Bar(hud, "HungerBar", "food", new Vector2(110, -38), CreatureHunger.MaxHunger, Utility.HexToColor("F29E4C"));
-        var health = Bar(hud, "HealthBar", "heart", new Vector2(110, -80), HealthController.DefaultMaxHealth, Utility.HexToColor("E84A5F"));
+        var health = Bar(hud, "HealthBar", "heart", new Vector2(110, -80), HealthController.DefaultMaxHealth, GameColours.FoeRed);
         var (reviver, panel) = RevivePanel(economy.Content);
 
         var flights = Widgets.Canvas("CollectedItemAnimCanvas", FlightsSortingOrder);

@@ -8,6 +8,7 @@ using Tovlabrin.Platform.Animal;
 using Tovlabrin.Platform.DailyRewards;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Popups;
+using Tovlabrin.Platform.Storage;
 using Tovlabrin.Platform.UI;
 using Data = Tovlabrin.Game.Shell.Data;
 using GameCtrHome = Tovlabrin.Game.Shell.CtrHome;
@@ -412,12 +413,13 @@ public static class HomeScene
     {
         var panel = HomeSceneUi.Panel<PanelSettings>(panels, "PanelSettings", "Settings");
         var card = panel.Transform;
-        var (fx, fxIcons) = LevelSlider(card, "SliderBarSoundFx", "Sound effects", "sound", HomeSceneUi.SoundFxLevel(runtime), 40);
-        var (music, musicIcons) = LevelSlider(card, "SliderBarMusic", "Music", "music", HomeSceneUi.MusicLevel(runtime), -90);
+        var (fx, fxIcons) = LevelSlider(card, "SliderBarSoundFx", "Sound effects", "sound", HomeSceneUi.SoundFxLevel(runtime), 150);
+        var (music, musicIcons) = LevelSlider(card, "SliderBarMusic", "Music", "music", HomeSceneUi.MusicLevel(runtime), 30);
         panel.sliderBarSoundFx = fx;
         panel.sliderBarMusic = music;
         panel.imageSoundFx = fxIcons;
         panel.imageMusic = musicIcons;
+        SettingsAssists.Add(card, PlayerSettings.Of(runtime), -80);
         return panel;
     }
 

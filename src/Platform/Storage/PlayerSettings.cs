@@ -57,7 +57,8 @@ public sealed class Setting<T> where T : IEquatable<T>
 
 /// <summary>
 /// The player's settings for the whole process, whichever game or panel shows them: the sound
-/// levels and the full screen. They live in the preferences file, are written the moment they
+/// levels, the full screen and the assists (interface size, reduced motion, the colour-blind
+/// palette). They live in the preferences file, are written the moment they
 /// change and are read when the process starts, so every scene and every settings panel edits the
 /// same values and a restart finds them as they were left. A stored value out of range comes back
 /// inside it; one of the wrong kind comes back as the default. A file that cannot be written keeps
@@ -66,6 +67,7 @@ public sealed class Setting<T> where T : IEquatable<T>
 public sealed class PlayerSettings
 {
     public const float MinLevel = 0, MaxLevel = 100, DefaultLevel = 70;
+    public const int MinUiScale = 80, MaxUiScale = 150, DefaultUiScale = 100;
 
     public PlayerSettings(Preferences preferences)
     {
@@ -76,6 +78,12 @@ public sealed class PlayerSettings
             () => preferences.GetInt("settings.fullScreen", 0) != 0,
             v => preferences.SetInt("settings.fullScreen", v ? 1 : 0),
             v => v);
+        UiScale = new Setting<int>("settings.uiScale", DefaultUiScale,
+            () => preferences.GetInt("settings.uiScale", DefaultUiScale),
+            v => preferences.SetInt("settings.uiScale", v),
+            v => Math.Clamp(v, MinUiScale, MaxUiScale));
+        ReducedMotion = Switch(preferences, "settings.reducedMotion");
+        ColourBlindPalette = Switch(preferences, "settings.colourBlindPalette");
     }
 
     public static PlayerSettings Of(Runtime runtime)
@@ -92,6 +100,20 @@ public sealed class PlayerSettings
 
     /// <summary>Whether the window fills the screen.</summary>
     public Setting<bool> FullScreen { get; }
+
+    /// <summary>The interface's size in percent of its normal size, 80 to 150.</summary>
+    public Setting<int> UiScale { get; }
+
+    /// <summary>No punches, shakes or bobbing, and shorter animations.</summary>
+    public Setting<bool> ReducedMotion { get; }
+
+    /// <summary>Blue and orange in place of the green and red that tell things apart.</summary>
+    public Setting<bool> ColourBlindPalette { get; }
+
+    private static Setting<bool> Switch(Preferences preferences, string key) => new(key, false,
+        () => preferences.GetInt(key, 0) != 0,
+        v => preferences.SetInt(key, v ? 1 : 0),
+        v => v);
 
     private static Setting<float> Level(Preferences preferences, string key) => new(key, DefaultLevel,
         () => preferences.GetFloat(key, DefaultLevel),
