@@ -112,6 +112,16 @@ public sealed class InputScriptPlayer
                         return;
                     }
                     break;
+                case ExpectTextStep t:
+                    string? shown = _runtime.Scenes.FindObject(t.ObjectName)?.GetComponent<Text>()?.Content;
+                    if (shown != t.Text)
+                    {
+                        Failure = shown is null
+                            ? $"Input script line {t.Line}: there is no active text named '{t.ObjectName}'."
+                            : $"Input script line {t.Line}: '{t.ObjectName}' reads '{shown}', not '{t.Text}'.";
+                        return;
+                    }
+                    break;
             }
         }
     }
