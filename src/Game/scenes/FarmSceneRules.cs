@@ -62,7 +62,7 @@ internal static class FarmSceneRules
 
     public static FarmParts Build(Runtime runtime, OutdoorWorldParts world)
     {
-        var game = TimedGameHud.Build(runtime, world, "bgm_play", Hint);
+        var game = TimedGameHud.Build(runtime, world, PlaygroundDatabase.Games[PlaygroundDatabase.Farm], "bgm_play", Hint);
         var economy = game.Economy;
         var hud = world.Hud.Transform;
         var creature = new FarmCreature();
@@ -90,6 +90,8 @@ internal static class FarmSceneRules
             f.HightlightItem = strike.Transform.Parent!.SceneObject;
             f.itemManager = economy.Items;
             f.collectedItemAnimCanvas = flights;
+            f.CoinReference = economy.Handler.CoinReference;
+            f.coinsPerStrike = fieldSpec.CoinsPerStrike;
         });
         game.Timer.OnCountDownComplete.AddListener(farm.OnCountDownComplete);
         game.Timer.OnTimeUp.AddListener(farm.OnTimeUp);

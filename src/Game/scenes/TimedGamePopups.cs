@@ -12,6 +12,9 @@ internal static class TimedGamePopups
     public const string DoubleCaption = "Double it!";
     public const string HomeCaption = "Home";
     public const string PlayCaption = "Play";
+    public const string ExperienceRowName = "ExperienceRow";
+    public const string ExperienceAmountName = "ExperienceAmountText";
+    public const string ExperienceLevelName = "ExperienceLevelText";
 
     /// <summary>A reward tile: a white rounded square with the reward's icon and a caption under it.</summary>
     public static Template RewardTile() => Template.FromBuilder("RewardTile", parent =>
@@ -69,19 +72,26 @@ internal static class TimedGamePopups
 
     /// <summary>
     /// The result popup: the coins earned with the ad that doubles them and the way home, or (item mode)
-    /// the rewards collected and an OK. There is no close button: the round is over, the way out is home.
+    /// the rewards collected and an OK; under either, the experience the round paid with the level bar.
+    /// The card stacks only the lines it shows and fits its height to them, so one or two items leave
+    /// no hole. There is no close button: the round is over, the way out is home.
     /// </summary>
     public static Template ResultPopup() => Template.FromBuilder("PlayResultPopup", parent =>
     {
-        var size = new Vector2(620, 520);
-        var (popup, panel) = GamesUi.Popup<PlayResultHandler>(parent, "PlayResultPopup", "Time's up!", size, closeButton: false);
+        const float width = 620;
+        var (popup, panel) = GamesUi.Popup<PlayResultHandler>(parent, "PlayResultPopup", "Time's up!", new Vector2(width, 520), closeButton: false);
+        var stack = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
+        stack.Spacing = 14;
+        stack.Padding = new Padding(30, 30, 26, 34);
+        stack.ChildAlignment = Alignment.TopCenter;
+        panel.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
-        var coinRow = Widgets.Element(panel.Transform, "CoinRow", new Vector2(400, 120));
-        coinRow.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(400, 120));
-        GamesUi.Label(coinRow.Transform, "CoinCaption", "Coins collected", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 28), 22).Color = GamesUi.Muted;
+        var coinRow = Widgets.Element(panel.Transform, "CoinRow", new Vector2(400, 112));
+        popup.CoinCaption = GamesUi.Label(coinRow.Transform, "CoinCaption", PlayResultHandler.CoinsCollectedCaption, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 28), 22);
+        popup.CoinCaption.Color = GamesUi.Muted;
         // the icon and the number as one centred group, however long the number
         var line = Widgets.Element(coinRow.Transform, "CoinLine", new Vector2(400, 72));
-        line.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(400, 72));
+        line.Place(new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(400, 72));
         var group = line.SceneObject.AddComponent<HorizontalLayoutGroup>();
         group.Spacing = 14;
         group.ChildAlignment = Alignment.MiddleCenter;
@@ -92,23 +102,47 @@ internal static class TimedGamePopups
         popup.CoinRewardText.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         popup.CoinRow = coinRow.SceneObject;
 
-        popup.RewardItemContent = TileRow(panel.Transform, "RewardItemContent", -200, size.X - 60);
+        popup.RewardItemContent = TileRow(panel.Transform, "RewardItemContent", 0, width - 60);
         popup.RewardItemTemplate = RewardTile();
         var nothing = GamesUi.Label(panel.Transform, "NothingNote", "Nothing this time. Strike the loot in the field to knock it loose!",
-            new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(size.X - 100, 80), 22);
+            new Vector2(0.5f, 1), Vector2.Zero, new Vector2(width - 100, 64), 22);
         nothing.SceneObject.SetActive(false);
         popup.NothingNote = nothing.SceneObject;
 
+        popup.ExperienceRow = ExperienceRow(panel.Transform, width - 120);
+
         var ad = RewardedAdsButton.Create(panel.Transform, "RewardedAdsButton", DoubleCaption, new Vector2(300, 72));
-        ad.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(300, 72));
         ad.AdID = AD_ID.DOUBLE_REWARDS;
         popup.RewardedAdsButton = ad;
 
-        var home = GamesUi.Button(panel.Transform, "HomeButton", HomeCaption, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(240, Widgets.ButtonHeight));
+        var home = GamesUi.Button(panel.Transform, "HomeButton", HomeCaption, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(240, Widgets.ButtonHeight));
         home.GetComponent<Image>()!.Color = Shell.Utility.HexToColor("F29E4C");
         popup.HomeButton = home;
-        popup.OkButton = GamesUi.Button(panel.Transform, "OkButton", "OK", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(240, Widgets.ButtonHeight));
+        popup.OkButton = GamesUi.Button(panel.Transform, "OkButton", "OK", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(240, Widgets.ButtonHeight));
         popup.OkButton.SceneObject.SetActive(false);
         return panel.SceneObject;
     });
+
+    /// <summary>"Experience" over the amount and the level, with the level bar under them.</summary>
+    private static ResultExperienceRow ExperienceRow(Transform panel, float width)
+    {
+        var row = Widgets.Element(panel, ExperienceRowName, new Vector2(width, 104));
+        var caption = GamesUi.Label(row.Transform, "ExperienceCaption", "Experience", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(width, 28), 22);
+        caption.Color = GamesUi.Muted;
+        var amount = GamesUi.Label(row.Transform, ExperienceAmountName, "", new Vector2(0, 1), new Vector2(width / 4, -50), new Vector2(width / 2, 40), 32, Alignment.MiddleLeft);
+        amount.Color = GamesUi.Accent;
+        amount.Wrap = false;
+        var level = GamesUi.Label(row.Transform, ExperienceLevelName, "", new Vector2(1, 1), new Vector2(-width / 4, -50), new Vector2(width / 2, 40), 26, Alignment.MiddleRight);
+        level.Wrap = false;
+        var bar = SceneKit.ProgressBar(row.Transform, "ExperienceBar", new Vector2(width, 22), 1);
+        bar.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(width, 22));
+        if (bar.FillRect?.SceneObject.GetComponent<Image>() is { } fill) fill.Color = Shell.Utility.HexToColor("7BC67E");
+        bar.Value = 0;
+        var display = row.SceneObject.AddComponent<ResultExperienceRow>();
+        display.AmountText = amount;
+        display.LevelText = level;
+        display.Bar = bar;
+        row.SceneObject.SetActive(false);
+        return display;
+    }
 }
