@@ -29,6 +29,8 @@ public static class GameSetup
         Monetisation.MonetisationSetup.Install(runtime);
         OutdoorScenes.Register(runtime);
         if (runtime.Options.Developer) RegisterDeveloperScenes(runtime);
+        // the missions count what the player does from the first scene on
+        Economy.MissionTracker.Of(runtime);
         return TitleScene.Name;
     }
 

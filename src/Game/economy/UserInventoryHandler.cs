@@ -85,6 +85,34 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
         return false;
     }
 
+    /// <summary>
+    /// How much of <paramref name="costItem"/> the player lacks to pay |<paramref name="cost"/>|,
+    /// prices still in flight counted as spent; 0 when they can pay. Asks only: nothing opens.
+    /// </summary>
+    public long Shortfall(InAppItemId costItem, int cost)
+    {
+        if (!InAppItem.IsCurrency(costItem) || BalanceProblem(costItem) is not null) return 0;
+        long available = GetItemValueReference(costItem)!.Value - HeldBack(costItem);
+        return Math.Max(0, Price(cost) - available);
+    }
+
+    /// <summary>Whether the player can pay for <paramref name="item"/> now.</summary>
+    public bool CanAfford(InAppItem item) => item is not null && Shortfall(item.CostItem, item.Cost) == 0;
+
+    /// <summary>
+    /// A free reward (a mission, the daily gift) handed over at once and saved, its burst flying from
+    /// <see cref="StartPos"/> meanwhile: the reward is kept even if the game closes before the icons
+    /// land. False when it was not granted (a price the player cannot pay, or an item set up wrongly).
+    /// </summary>
+    public bool GrantWithBurst(InAppItem item)
+    {
+        if (!CanGrant(item, animated: collectItemRenderer is not null)) return false;
+        if (!checkBalance(item.CostItem, item.CostItemSprite, item.Cost)) return false;
+        if (collectItemRenderer is not null && !(collectItemRenderer is Component { IsDestroyed: true }))
+            collectItemRenderer.CollectItems(StartPos, InAppItemIdToCollectableItemType[item.Id], item.Count, 0);
+        return GrantItem(item);
+    }
+
     /// <summary>For user-interface and purchase events: with the burst, no callback.</summary>
     public void PurchaseInAppItem(InAppItem item) => PurchaseInAppItem(item, null, true);
 
