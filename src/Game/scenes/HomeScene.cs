@@ -72,6 +72,7 @@ public static class HomeScene
 
         var shell = new SceneObject("CtrHome");
         var home = HomePanelWithMenus(runtime, panels.Transform, shell);
+        HomeSceneRewards.DailyGift(home.Transform, economy);
         var list = new List<PanelBase>
         {
             home,

@@ -3,16 +3,20 @@ using Tovlabrin.Platform.Engine;
 namespace Tovlabrin.Game.Economy;
 
 /// <summary>
-/// The device's clock and time zone as the rewards read them: the missions, the daily gift. One per
-/// process; tests and tools set the time they need.
+/// The calendar as the rewards read it (the missions, the daily gift): the runtime's clock and the
+/// player's time zone. One per process; tests set the clock and the zone they need.
 /// </summary>
 public sealed class PlayerClock
 {
-    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    private readonly Runtime _runtime;
+
+    private PlayerClock(Runtime runtime) => _runtime = runtime;
+
+    public DateTime UtcNow => Clock.Of(_runtime).UtcNow;
 
     public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
 
-    public static PlayerClock Of(Runtime runtime) => runtime.Service(() => new PlayerClock());
+    public static PlayerClock Of(Runtime runtime) => runtime.Service(() => new PlayerClock(runtime));
 }
 
 /// <summary>

@@ -84,7 +84,7 @@ public sealed class MissionListView : Behaviour
     private void ShowResetTime()
     {
         if (!IsAlive(ResetText) || _tracker is null) return;
-        var wait = _tracker.Book.UntilReset(period, PlayerClock.Of(Runtime).UtcNow());
+        var wait = _tracker.Book.UntilReset(period, PlayerClock.Of(Runtime).UtcNow);
         ResetText!.Content = wait is { } w ? "New missions in " + LocalPeriods.Describe(w) : "Awards are yours to keep.";
     }
 

@@ -32,7 +32,7 @@ public sealed class MissionTracker
     /// <summary>Starts the periods afresh where the clock says so.</summary>
     public void Refresh()
     {
-        if (Book.Refresh(Clock.UtcNow())) SaveAndTell();
+        if (Book.Refresh(Clock.UtcNow)) SaveAndTell();
     }
 
     /// <summary>
@@ -43,7 +43,7 @@ public sealed class MissionTracker
     public bool Claim(string id, UserInventoryHandler handler, System.Numerics.Vector3 from)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        if (Book.Claim(id, Clock.UtcNow()) is not { } mission) return false;
+        if (Book.Claim(id, Clock.UtcNow) is not { } mission) return false;
         Save();
         handler.SetStartPos(from);
         if (!handler.GrantWithBurst(mission.Reward))
@@ -58,7 +58,7 @@ public sealed class MissionTracker
 
     private void Note(PlayEvent e)
     {
-        if (Book.Note(e, Clock.UtcNow())) SaveAndTell();
+        if (Book.Note(e, Clock.UtcNow)) SaveAndTell();
     }
 
     private void SaveAndTell()

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Tovlabrin.Game.Economy;
+using Tovlabrin.Game.Shell.Ui;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.UI;
+
+namespace Tovlabrin.Game.Scenes;
+
+/// <summary>What the home adds to keep a player going: the daily gift over the reward wheel's button.</summary>
+internal static class HomeSceneRewards
+{
+    public const string DailyGiftButtonName = "DailyGiftButton";
+    public const string DailyGiftItem = "DailyGift";
+
+    /// <summary>The gift's round button with a chip under it: the coins on offer, or the time to the next gift.</summary>
+    public static DailyGiftButton? DailyGift(Transform page, HomeEconomy economy)
+    {
+        if (!economy.Content.InAppItems.TryGet(DailyGiftItem, out var gift)) return null;
+        var button = HomeSceneUi.MenuButton(page, DailyGiftButtonName, "coin", "Daily gift", new Vector2(1, 0.5f), new Vector2(-92, 222), 80);
+        var chip = Widgets.Panel(button.Transform.Parent!, "GiftChip", new Vector2(132, 32));
+        chip.Color = HomeSceneUi.Accent;
+        chip.Shadow = false;
+        chip.CornerRadius = 16;
+        chip.RaycastTarget = false;
+        chip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(132, 32));
+        var caption = Widgets.Label(chip.Transform, "GiftTime", "", Vector2.Zero, 18);
+        caption.Color = UiPalette.TextLight;
+        caption.Wrap = false;
+        caption.RectTransform.StretchToParent(2);
+        button.OnClick.AddListener(SceneKit.Click);
+        return SceneKit.Configure<DailyGiftButton>(button.SceneObject, b =>
+        {
+            b.gift = gift;
+            b.button = button;
+            b.caption = caption;
+            b.handler = economy.Handler;
+        });
+    }
+}
