@@ -81,7 +81,7 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
         if (Balance(costItem, $"A price in {costItem}") is not { } balance) return false;
         long available = balance.Value - HeldBack(costItem);
         if (available >= Price(cost)) return true;
-        ShowInsufficientBalance(sprite);
+        ShowInsufficientBalance(sprite, costItem, Price(cost) - available);
         return false;
     }
 
@@ -196,13 +196,15 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
 
     private static long Price(int cost) => Math.Abs((long)cost);
 
-    private void ShowInsufficientBalance(string? sprite)
+    private void ShowInsufficientBalance(string? sprite, InAppItemId currency, long missing)
     {
         if (PopupTemplate is null) return;
         if (IsAlive(PopAudioSource)) PopAudioSource!.Play();
         OpenPopup(popup =>
         {
-            if (popup is InsufficientBalancePopup insufficient) insufficient.SetCostSprite(sprite);
+            if (popup is not InsufficientBalancePopup insufficient) return;
+            insufficient.SetCostSprite(sprite);
+            insufficient.ShowShortfall(currency, missing);
         });
     }
 

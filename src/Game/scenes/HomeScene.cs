@@ -72,11 +72,13 @@ public static class HomeScene
 
         var shell = new SceneObject("CtrHome");
         var home = HomePanelWithMenus(runtime, panels.Transform, shell);
-        HomeSceneRewards.DailyGift(home.Transform, economy);
+        var gift = HomeSceneRewards.DailyGiftButton(home.Transform, economy);
+        var shop = Shop(panels.Transform, economy);
+        HomeSceneRewards.Offers(runtime, () => shell.GetComponent<ShellCtrHome>(), shop, gift);
         var list = new List<PanelBase>
         {
             home,
-            Shop(panels.Transform, economy),
+            shop,
             Inventory(panels.Transform, economy),
             Heroes(panels.Transform, kinds),
             Missions(panels.Transform, economy),

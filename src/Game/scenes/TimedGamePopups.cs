@@ -34,11 +34,29 @@ internal static class TimedGamePopups
         return tile.SceneObject;
     });
 
-    /// <summary>A row that lays reward tiles out side by side, centred.</summary>
-    private static Transform TileRow(Transform parent, string name, float y, float width)
+    /// <summary>A reward the entry popup promises: its icon with its name and amount under it ("Apple × 2").</summary>
+    public static Template EntryRewardTile() => Template.FromBuilder("EntryRewardTile", parent =>
     {
-        var row = Widgets.Element(parent, name, new Vector2(width, 96));
-        row.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(width, 96));
+        var tile = Widgets.Panel(parent!, "RewardTile", new Vector2(112, 112));
+        tile.Color = Color.White;
+        tile.Shadow = false;
+        tile.BorderWidth = 2;
+        tile.CornerRadius = 16;
+        tile.RaycastTarget = false;
+        var display = tile.SceneObject.AddComponent<PlaygroundRewardDisplay>();
+        display.icon = Widgets.Icon(tile.Transform, "Icon", "star", 56);
+        display.icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(56, 56));
+        display.text = GamesUi.Label(tile.Transform, "Caption", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(106, 24), 16);
+        display.text.Color = UiPalette.TextDark;
+        display.text.Wrap = false;
+        return tile.SceneObject;
+    });
+
+    /// <summary>A row that lays reward tiles out side by side, centred.</summary>
+    private static Transform TileRow(Transform parent, string name, float y, float width, float height = 96)
+    {
+        var row = Widgets.Element(parent, name, new Vector2(width, height));
+        row.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(width, height));
         var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 14;
         layout.ChildAlignment = Alignment.MiddleCenter;
@@ -54,8 +72,8 @@ internal static class TimedGamePopups
         popup.DescriptionText = GamesUi.Label(panel.Transform, "DescriptionText", "", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(size.X - 80, 120), 22);
         var heading = GamesUi.Label(panel.Transform, "RewardsHeading", "You can win", new Vector2(0.5f, 1), new Vector2(0, -236), new Vector2(400, 30), 20);
         heading.Color = GamesUi.Muted;
-        popup.RewardContent = TileRow(panel.Transform, "RewardContent", -306, size.X - 80);
-        popup.RewardItemTemplate = RewardTile();
+        popup.RewardContent = TileRow(panel.Transform, "RewardContent", -316, size.X - 40, 112);
+        popup.RewardItemTemplate = EntryRewardTile();
         popup.playgroundDatabase = games;
 
         var ok = GamesUi.Button(panel.Transform, "OkButton", PlayCaption, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(280, 72));
@@ -67,6 +85,9 @@ internal static class TimedGamePopups
         popup.CostText = GamesUi.Label(ok.Transform, "CostText", "", new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(80, 40), 28, Alignment.MiddleRight);
         popup.CostText.Color = UiPalette.TextLight;
         popup.OkButton = ok;
+        popup.ShortfallText = GamesUi.Label(panel.Transform, "ShortfallText", "", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(size.X - 80, 28), 20);
+        popup.ShortfallText.Color = Shell.Utility.HexToColor("B3261E");
+        popup.ShortfallText.SceneObject.SetActive(false);
         return panel.SceneObject;
     });
 
