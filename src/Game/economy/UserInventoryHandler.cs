@@ -113,6 +113,33 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
         return GrantItem(item);
     }
 
+    /// <summary>
+    /// Uses one of the catalogue item <paramref name="catalogItemId"/>: when <paramref name="apply"/>
+    /// accepts it (the creature can eat now, there is a creature to read to), one is taken out of the
+    /// inventory, which is saved at once, and <paramref name="apply"/> has already done its work. False
+    /// when none is held or it cannot be used now; nothing is taken then.
+    /// </summary>
+    public bool UseItem(int catalogItemId, Func<InventoryItem, bool> apply)
+    {
+        ArgumentNullException.ThrowIfNull(apply);
+        var manager = FindItemManager();
+        if (manager is null)
+        {
+            Runtime.Log.Error($"Item {catalogItemId} cannot be used: the scene has no item manager.");
+            return false;
+        }
+        var stack = manager.GetItems(catalogItemId).LastOrDefault();
+        if (stack is null) return false;
+        var one = stack.NewStack(1);
+        if (!apply(one)) return false;
+        if (!manager.RemoveItem(catalogItemId, 1))
+        {
+            Runtime.Log.Error($"Item {catalogItemId} ({one.name}) was used, but could not be taken out of the inventory.");
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>For user-interface and purchase events: with the burst, no callback.</summary>
     public void PurchaseInAppItem(InAppItem item) => PurchaseInAppItem(item, null, true);
 

@@ -183,7 +183,7 @@ internal static class FarmSceneRules
     }
 
     /// <summary>A plate of food in four heaps that the creature eats one by one.</summary>
-    private static Template FoodPlate(string name, Color food) => Template.FromBuilder(name, parent =>
+    internal static Template FoodPlate(string name, Color food) => Template.FromBuilder(name, parent =>
     {
         var plate = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
         PickupModels.Plate(plate, food, stages: 4);

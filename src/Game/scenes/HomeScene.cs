@@ -75,11 +75,12 @@ public static class HomeScene
         var gift = HomeSceneRewards.DailyGiftButton(home.Transform, economy);
         var shop = Shop(panels.Transform, economy);
         HomeSceneRewards.Offers(runtime, () => shell.GetComponent<ShellCtrHome>(), shop, gift);
+        var inventory = HomeSceneUi.Panel<PanelInventory>(panels.Transform, "PanelInventory", "Inventory");
         var list = new List<PanelBase>
         {
             home,
             shop,
-            Inventory(panels.Transform, economy),
+            inventory,
             Heroes(panels.Transform, kinds),
             Missions(panels.Transform, economy),
             Settings(runtime, panels.Transform),
@@ -90,7 +91,8 @@ public static class HomeScene
             c.panelBase = list;
         });
 
-        SceneKit.Configure<LevelUpWatch>(new SceneObject("LevelUpWatch"), w => w.LevelUpPopup = Opener("LevelUpPopupOpener", HomeSceneUi.LevelUpPopup()));
+        var levelUps = SceneKit.Configure<LevelUpWatch>(new SceneObject("LevelUpWatch"), w => w.LevelUpPopup = Opener("LevelUpPopupOpener", HomeSceneUi.LevelUpPopup()));
+        HomeSceneCare.Build(runtime, canvas.Transform, inventory, economy, garden, kinds, () => runtime.Scenes.FindObjectOfType<UserBadgeDisplay>(), levelUps);
         var rewards = WheelRewards.Select(name => economy.Content.InAppItems[name]).ToList();
         SceneKit.Configure<TimedRewardHandler>(new SceneObject("TimedRewardHandler"), h => h.PopupTemplate = HomeSceneUi.RewardWheelPopup(runtime, rewards));
         HomeSceneShop.FlyGrantsToCounters(runtime, economy, status);
@@ -307,24 +309,6 @@ public static class HomeScene
         var price = Widgets.Icon(buy.Transform, "PriceIcon", item.CostItemSprite ?? "coin", 36);
         price.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(36, 36));
         buy.OnClick.AddListener(() => economy.Handler.PurchaseInAppItem(item));
-    }
-
-    private static PanelInventory Inventory(Transform panels, HomeEconomy economy)
-    {
-        var panel = HomeSceneUi.Panel<PanelInventory>(panels, "PanelInventory", "Inventory");
-        var list = Widgets.ScrollView(panel.Transform, "InventoryList", Vector2.Zero);
-        list.RectTransform.StretchToParent();
-        list.RectTransform.OffsetMin = new Vector2(40, 30);
-        list.RectTransform.OffsetMax = new Vector2(-40, -100);
-        var empty = HomeSceneUi.Label(panel.Transform, "EmptyNote", "Nothing here yet: win something on the reward wheel or buy it in the shop.",
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 80), 24);
-        SceneKit.Configure<EconomyLabInventoryList>(list.SceneObject, l =>
-        {
-            l.ItemManager = economy.Items;
-            l.Content = list.Content;
-            l.EmptyNote = empty;
-        });
-        return panel;
     }
 
     private static PanelHeroes Heroes(Transform panels, DragonDatabase kinds)
