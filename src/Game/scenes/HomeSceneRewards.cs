@@ -42,7 +42,7 @@ internal static class HomeSceneRewards
         runtime.Scenes.FindObjectsOfType<TimerButton>().FirstOrDefault(t => t.Id == HomeScene.RewardTimerId);
 
     public const string DailyGiftButtonName = "DailyGiftButton";
-    public const string DailyGiftItem = "DailyGift";
+    public const string DailyGiftItem = Economy.DailyGift.ItemName;
 
     /// <summary>The gift's round button with a chip under it: the coins on offer, or the time to the next gift.</summary>
     public static DailyGiftButton? DailyGiftButton(Transform page, HomeEconomy economy)

@@ -41,6 +41,9 @@ public sealed class DailyGiftRecord
 /// </summary>
 public sealed class DailyGift
 {
+    /// <summary>The in-app item the gift pays.</summary>
+    public const string ItemName = "DailyGift";
+
     private readonly Runtime _runtime;
 
     private DailyGift(Runtime runtime, DailyGiftRecord record)
