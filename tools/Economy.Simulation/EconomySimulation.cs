@@ -154,7 +154,7 @@ public sealed class EconomySimulation
         while (_items.GetValueOrDefault(8) > 0)
         {
             _items[8]--;
-            AwardExp(50);
+            AwardExp(ItemUse.Experience(_economy.Items.Find(8)!));
             Note(PlayAction.BookRead, 1);
             Note(PlayAction.LevelReached, _dragon.level);
             taken.Add("read");

@@ -79,16 +79,13 @@ public sealed class ItemUseTests
             var star = home.Object("Row Lucky Star").Transform.Find("About")!.SceneObject.GetComponent<Text>()!;
             Assert.Equal("A shiny keepsake from the reward wheel.", star.Content);
 
-            Assert.True(home.Click(InventoryListView.UseButtonPrefix + "8"));
-            home.Runtime.StepFrames(2);
-            Assert.Equal(50, record.experiencePoints);
-            Assert.Equal(1, record.level); // 50 is short of the 53 that level 2 needs
-            Assert.Equal(0, Stored(home, 8));
-
-            Items(home).AddItem(new ItemRef(8, 1));
-            home.Runtime.StepFrames(2);
+            int book = ItemUse.Experience(Items(home).GetItem(8)!);
             Assert.True(home.Click(InventoryListView.UseButtonPrefix + "8"));
             home.Runtime.StepFrames(3);
+            Assert.Equal(book, record.experiencePoints);
+            Assert.Equal(0, Stored(home, 8));
+            Assert.Null(home.Runtime.Scenes.FindObject(InventoryListView.UseButtonPrefix + "8"));
+            // a book is worth a level to a new dragon (53 takes it to level 2)
             Assert.Equal(2, record.level);
             Assert.Equal("2", home.Runtime.Scenes.FindObjectOfType<UserBadgeDisplay>()!.LevelText!.Content);
             Assert.NotNull(home.Runtime.Scenes.FindObjectOfType<Tovlabrin.Game.Economy.LevelUpPopupManager>());
