@@ -14,7 +14,7 @@ namespace Tovlabrin.Game.Economy;
 public sealed class InventoryListView : Behaviour
 {
     public const float RowHeight = 84;
-    public const string UseButtonPrefix = "Use ";
+    public const string UseButtonPrefix = "Use_";
 
     public ItemManager? itemManager;
     public UserInventoryHandler? handler;

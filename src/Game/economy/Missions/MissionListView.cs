@@ -13,7 +13,7 @@ namespace Tovlabrin.Game.Economy;
 public sealed class MissionListView : Behaviour
 {
     public const float RowHeight = 92;
-    public const string ClaimButtonPrefix = "Claim ";
+    public const string ClaimButtonPrefix = "Claim_";
     public const string ClaimCaption = "Claim";
     public const string ClaimedCaption = "Done";
 
@@ -101,24 +101,24 @@ public sealed class MissionListView : Behaviour
         text.Wrap = false;
         text.RectTransform.Place(new Vector2(0, 1), new Vector2(24 + 190, -28), new Vector2(380, 34));
 
-        var bar = Widgets.Slider(row.Transform, "Progress", 0, 1, new Vector2(260, 18));
+        var bar = Widgets.Slider(row.Transform, "Progress", 0, 1, new Vector2(220, 18));
         bar.Interactable = false;
         bar.HandleRect?.SceneObject.SetActive(false);
-        bar.RectTransform.Place(new Vector2(0, 0), new Vector2(24 + 130, 24), new Vector2(260, 18));
+        bar.RectTransform.Place(new Vector2(0, 0), new Vector2(24 + 110, 24), new Vector2(220, 18));
         if (bar.FillRect?.SceneObject.GetComponent<Image>() is { } fill) fill.Color = Shell.Utility.HexToColor(status.Claimed ? "BDBDBD" : "7BC67E");
         bar.Value = status.Fraction;
         var count = Widgets.Label(row.Transform, "Count", CountCaption(status), new Vector2(120, 28), 20, Alignment.MiddleLeft);
         count.Color = UiPalette.TextDark;
         count.Wrap = false;
-        count.RectTransform.Place(new Vector2(0, 0), new Vector2(24 + 270 + 64, 24), new Vector2(120, 28));
+        count.RectTransform.Place(new Vector2(0, 0), new Vector2(24 + 230 + 60, 24), new Vector2(120, 28));
 
         var reward = mission.Reward;
         var icon = Widgets.Icon(row.Transform, "RewardIcon", reward.Sprite ?? "star", 44);
-        icon.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(44, 44));
+        icon.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-266, 0), new Vector2(44, 44));
         var amount = Widgets.Label(row.Transform, "RewardAmount", "× " + reward.Count.ToString(CultureInfo.InvariantCulture), new Vector2(80, 34), 22, Alignment.MiddleLeft);
         amount.Color = UiPalette.TextDark;
         amount.Wrap = false;
-        amount.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-218, 0), new Vector2(80, 34));
+        amount.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(64, 34));
 
         var claim = Widgets.Button(row.Transform, ClaimButtonPrefix + mission.Id, status.Claimed ? ClaimedCaption : ClaimCaption, new Vector2(150, 60));
         claim.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-95, 0), new Vector2(150, 60));
