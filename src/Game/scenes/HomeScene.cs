@@ -75,6 +75,7 @@ public static class HomeScene
         var gift = HomeSceneRewards.DailyGiftButton(home.Transform, economy);
         var shop = Shop(panels.Transform, economy);
         HomeSceneRewards.Offers(runtime, () => shell.GetComponent<ShellCtrHome>(), shop, gift);
+        HomeSceneRewards.MissionsBadge(runtime);
         var inventory = HomeSceneUi.Panel<PanelInventory>(panels.Transform, "PanelInventory", "Inventory");
         var list = new List<PanelBase>
         {

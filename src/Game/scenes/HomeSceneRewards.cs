@@ -38,6 +38,29 @@ internal static class HomeSceneRewards
         });
     }
 
+    /// <summary>A red dot on the missions button with how many missions wait to be claimed.</summary>
+    public static MissionClaimBadge? MissionsBadge(Runtime runtime)
+    {
+        if (runtime.Scenes.FindObjectIncludingInactive("MissionsButton") is not { } button) return null;
+        var dot = Widgets.Panel(button.Transform, "MissionsBadge", new Vector2(30, 30));
+        dot.Shape = ImageShape.Circle;
+        dot.Color = HomeSceneUi.CloseRed;
+        dot.Shadow = false;
+        dot.BorderWidth = 2;
+        dot.BorderColor = Color.White;
+        dot.RaycastTarget = false;
+        dot.RectTransform.Place(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(30, 30));
+        var count = Widgets.Label(dot.Transform, "Count", "", Vector2.Zero, 18);
+        count.Color = UiPalette.TextLight;
+        count.Wrap = false;
+        count.RectTransform.StretchToParent();
+        return SceneKit.Configure<MissionClaimBadge>(new SceneObject("MissionClaimBadge"), b =>
+        {
+            b.dot = dot.SceneObject;
+            b.count = count;
+        });
+    }
+
     private static TimerButton? WheelTimer(Runtime runtime) =>
         runtime.Scenes.FindObjectsOfType<TimerButton>().FirstOrDefault(t => t.Id == HomeScene.RewardTimerId);
 

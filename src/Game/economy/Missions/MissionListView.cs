@@ -133,3 +133,29 @@ public sealed class MissionListView : Behaviour
             ? $"Level {status.Count.ToString(CultureInfo.InvariantCulture)}/{status.Mission.Goal.ToString(CultureInfo.InvariantCulture)}"
             : $"{status.Count.ToString("n0", CultureInfo.CurrentCulture)}/{status.Mission.Goal.ToString("n0", CultureInfo.CurrentCulture)}";
 }
+
+/// <summary>A dot with the number of missions waiting to be claimed, on the button that opens them; hidden while none wait.</summary>
+public sealed class MissionClaimBadge : Behaviour
+{
+    public SceneObject? dot;
+    public Text? count;
+
+    private MissionTracker? _tracker;
+
+    protected override void OnSceneStart()
+    {
+        _tracker = MissionTracker.Of(Runtime);
+        _tracker.Changed.AddListener(Show);
+        _tracker.Refresh();
+        Show();
+    }
+
+    protected override void OnDestroy() => _tracker?.Changed.RemoveListener(Show);
+
+    private void Show()
+    {
+        int waiting = _tracker?.Book.Claimable ?? 0;
+        if (SceneObject.IsAlive(dot)) dot!.SetActive(waiting > 0);
+        if (IsAlive(count)) count!.Content = waiting.ToString(CultureInfo.InvariantCulture);
+    }
+}
