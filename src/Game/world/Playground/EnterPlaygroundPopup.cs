@@ -102,6 +102,7 @@ public sealed class EnterPlaygroundPopup : Popup
         OkButton!.Interactable = true;
         OkButton.OnClick.RemoveAllListeners();
         OkButton.OnClick.AddListener(() => Enter(config, enter));
+        _shownShortfall = -1;
         ShowAffordable(config);
     }
 
@@ -113,11 +114,16 @@ public sealed class EnterPlaygroundPopup : Popup
     {
         var handler = UserInventoryHandler.HasInstance ? UserInventoryHandler.Instance : Runtime.Scenes.FindObjectOfType<UserInventoryHandler>();
         long missing = handler?.Shortfall(config.Cost.CostItem, config.Cost.Cost) ?? 0;
+        if (missing == _shownShortfall) return;
+        _shownShortfall = missing;
         if (IsAlive(OkButton) && OkButton!.TargetGraphic is { } look) look.Color = missing > 0 ? CannotPayColour : PlayColour;
         if (!IsAlive(ShortfallText)) return;
         ShortfallText!.SceneObject.SetActive(missing > 0);
         if (missing > 0) ShortfallText.Content = InsufficientBalancePopup.ShortfallText(config.Cost.CostItem, missing);
     }
+
+    // what the button shows now; -1 before it was first shown for the configuration on offer
+    private long _shownShortfall = -1;
 
     // the balance can change while the popup is open (a gift, the shop), and the button follows it
     protected override void OnFrame()
