@@ -44,6 +44,7 @@ internal static class HomeSceneCare
             badge()?.ShowLevel();
             levelUps.Check();
         });
+        AwayLine(canvas, stats);
         holder.SetActive(true);
 
         var bar = HungerBar(canvas, hunger);
@@ -96,6 +97,29 @@ internal static class HomeSceneCare
                 return true;
             };
         });
+    }
+
+    /// <summary>The home is where the time away is settled now, so it is where the player hears of it: a chip under the status bar.</summary>
+    private static void AwayLine(Transform canvas, CharacterStatsBridge stats)
+    {
+        var size = new Vector2(720, 44);
+        var chip = Widgets.Panel(canvas, "While You Were Away", size);
+        chip.Color = HomeSceneUi.Chip;
+        chip.Shadow = false;
+        chip.CornerRadius = size.Y / 2;
+        chip.RaycastTarget = false;
+        chip.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -132), size);
+        var text = Widgets.Label(chip.Transform, "Text", "", Vector2.Zero, 20);
+        text.Color = UiPalette.TextLight;
+        text.Wrap = false;
+        text.RectTransform.StretchToParent(8);
+        // kept apart from the chip it hides, so hiding it does not end the line's own timer
+        var line = new SceneObject("While You Were Away Line").AddComponent<WhileYouWereAwayLine>();
+        line.bridge = stats;
+        line.text = text;
+        line.panel = chip.SceneObject;
+        chip.SceneObject.SetActive(false);
+        stats.onChangeHunger.AddListener(line.Show);
     }
 
     /// <summary>"Hunger" with the food icon and a bar, under the badge.</summary>
