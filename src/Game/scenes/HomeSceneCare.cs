@@ -108,7 +108,9 @@ internal static class HomeSceneCare
         chip.Shadow = false;
         chip.CornerRadius = size.Y / 2;
         chip.RaycastTarget = false;
-        chip.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -132), size);
+        // between the hunger bar and the gift, and under the panels, which it must not cover
+        chip.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(90, -132), size);
+        if (canvas.Find("Panels") is { } panels) chip.Transform.SetSiblingIndex(panels.GetSiblingIndex());
         var text = Widgets.Label(chip.Transform, "Text", "", Vector2.Zero, 20);
         text.Color = UiPalette.TextLight;
         text.Wrap = false;
@@ -131,6 +133,8 @@ internal static class HomeSceneCare
         chip.CornerRadius = 22;
         chip.RaycastTarget = false;
         chip.RectTransform.Place(new Vector2(0, 1), new Vector2(174, -132), new Vector2(300, 44));
+        // part of the garden's view: an open panel covers it
+        if (canvas.Find("Panels") is { } panels) chip.Transform.SetSiblingIndex(panels.GetSiblingIndex());
         var icon = Widgets.Icon(chip.Transform, "Icon", "food", 32);
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(32, 32));
