@@ -28,6 +28,10 @@ public sealed class NamePopupHandler : PopupOpener
     public Color ButtonGreen = UiPalette.Confirm;
 
     public Text? CostText;
+
+    /// <summary>The price's currency beside <see cref="CostText"/>; hidden while the rename is free.</summary>
+    public Image? CostIcon;
+
     public Text? ErrorMessage;
 
     /// <summary>Raised with the new name once it is stored.</summary>
@@ -53,6 +57,7 @@ public sealed class NamePopupHandler : PopupOpener
         if (isEdittingName)
         {
             if (CostText is not null) CostText.Content = RenameIsFree ? FreeCaption : Math.Abs(Cost?.Cost ?? 0).ToString(CultureInfo.InvariantCulture);
+            CostIcon?.SceneObject.SetActive(!RenameIsFree);
             CloseButton?.SceneObject.SetActive(true);
             CostButton?.SceneObject.SetActive(true);
             OkButton?.SceneObject.SetActive(false);
