@@ -29,8 +29,6 @@ public sealed class InventoryListView : Behaviour
 
     private ItemManager? _listeningTo;
 
-    public int RowCount => Content is null ? 0 : Content.Transform.Children.Count(c => c.SceneObject.ActiveSelf);
-
     protected override void OnEnable()
     {
         _listeningTo = itemManager;

@@ -29,8 +29,6 @@ public sealed class MissionListView : Behaviour
     private MissionTracker? _tracker;
     private float _sinceResetText;
 
-    public int RowCount => Content is null ? 0 : Content.Transform.Children.Count(c => c.SceneObject.ActiveSelf);
-
     protected override void OnEnable()
     {
         _tracker = MissionTracker.Of(Runtime);

@@ -22,9 +22,6 @@ public sealed class ResultExperienceRow : Behaviour
     private ExperienceAward? _award;
     private float _shown;
 
-    /// <summary>Where the filling has got to, in levels from the start (level before + progress).</summary>
-    public float Shown => _shown;
-
     public bool IsFilling => _award is not null && _shown < Target(_award);
 
     public static string AmountCaption(int amount) => "+" + amount.ToString("n0", CultureInfo.CurrentCulture) + " XP";

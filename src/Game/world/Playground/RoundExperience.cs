@@ -32,8 +32,6 @@ public sealed class RoundExperience : Behaviour
     /// <summary>What was paid, once the round is settled.</summary>
     public ExperienceAward? Award { get; private set; }
 
-    public IReadOnlyDictionary<PlayAction, int> Done => _done;
-
     protected override void OnSceneStart()
     {
         _events = PlayEvents.Of(Runtime);
