@@ -59,7 +59,7 @@ public sealed class EconomySimulation
     private readonly EconomyContent _economy;
     private readonly PlaygroundDatabase _games;
     private readonly BattleContent _battle;
-    private readonly FarmFieldSpec _farm;
+    private readonly FarmFieldDefinition _farm;
     private readonly RoundExperienceRules _experience;
     private readonly MissionBook _missions;
     private readonly DailyGiftRecord _gift = new();
@@ -233,7 +233,7 @@ public sealed class EconomySimulation
     }
 
     /// <summary>A struck loot object, drawn as often as its kind lies in the field.</summary>
-    private FarmLootSpec StruckLoot()
+    private FarmLootDefinition StruckLoot()
     {
         int total = _farm.Loot.Sum(l => l.Count), pick = _random.Range(0, Math.Max(1, total));
         foreach (var loot in _farm.Loot)

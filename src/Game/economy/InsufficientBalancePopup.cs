@@ -8,7 +8,8 @@ namespace Tovlabrin.Game.Economy;
 /// <summary>
 /// Tells the player they cannot pay: the currency that is short and by how much ("You need 30 more
 /// coins"), and the ways to get it that the scene offers (<see cref="EarningOffers"/>): the shop, or
-/// the free reward while one is ready.
+/// the free reward while one is ready. With its title and line changed, it says why else a purchase
+/// did not happen.
 /// </summary>
 public sealed class InsufficientBalancePopup : Popup
 {
@@ -18,6 +19,7 @@ public sealed class InsufficientBalancePopup : Popup
     /// <summary>Shows the price's currency.</summary>
     public Image? Cost;
 
+    public Text? Title;
     public Text? Message;
     public Button? OkButton;
     public Button? ShopButton;
@@ -27,6 +29,17 @@ public sealed class InsufficientBalancePopup : Popup
     public InAppItemId Currency { get; private set; } = InAppItemId.COIN;
 
     public long Missing { get; private set; }
+
+    /// <summary>Shows a refusal that is not about the balance: its own title and line, no currency icon, and only the OK.</summary>
+    public void Tell(string title, string message)
+    {
+        if (IsAlive(Title)) Title!.Content = title;
+        if (IsAlive(Message)) Message!.Content = message;
+        SetCostSprite(null);
+        ShopButton?.SceneObject.SetActive(false);
+        FreeRewardButton?.SceneObject.SetActive(false);
+        OkButton?.SceneObject.SetActive(true);
+    }
 
     public void SetCostSprite(string? sprite)
     {
@@ -85,16 +98,16 @@ public sealed class InsufficientBalancePopup : Popup
         var panel = Widgets.Panel(parent ?? new SceneObject("Popups").Transform, "InsufficientBalancePopup", new Vector2(560, 400));
         var popup = panel.SceneObject.AddComponent<InsufficientBalancePopup>();
 
-        var title = Widgets.Label(panel.Transform, "Title", "Not enough!", new Vector2(480, 56), 36);
+        var title = popup.Title = Widgets.Label(panel.Transform, "Title", "Not enough!", new Vector2(480, 56), 36);
         title.Color = UiPalette.TextDark;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(480, 56));
 
         popup.Cost = Widgets.Icon(panel.Transform, "Cost", "gem", 96);
         popup.Cost.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(96, 96));
 
-        popup.Message = Widgets.Label(panel.Transform, "Message", "You need more of this to buy it.", new Vector2(480, 40), 26);
-        popup.Message.Color = UiPalette.TextDark;
-        popup.Message.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(480, 40));
+        var message = popup.Message = Widgets.Label(panel.Transform, "Message", "You need more of this to buy it.", new Vector2(480, 64), 24);
+        message.Color = UiPalette.TextDark;
+        message.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(480, 64));
 
         var ok = Widgets.Button(panel.Transform, "OkButton", "OK", new Vector2(200, Widgets.ButtonHeight));
         ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(200, Widgets.ButtonHeight));

@@ -27,8 +27,9 @@ public sealed class MissionPanelTests
             home.Runtime.StepFrames(2);
             Assert.Equal(1f, bar(), 2);
             // the missions button says a reward waits
-            Assert.True(home.Object("MissionsBadge").ActiveSelf);
-            Assert.Equal(MissionTracker.Of(home.Runtime).Book.Claimable.ToString(), home.Object("MissionsBadge").GetComponentInChildren<Text>()!.Content);
+            var badge = home.Runtime.Scenes.FindObjectOfType<MissionClaimBadge>(includeInactive: true)!;
+            Assert.True(badge.dot!.ActiveSelf);
+            Assert.Equal(MissionTracker.Of(home.Runtime).Book.Claimable.ToString(), badge.count!.Content);
 
             int coins = home.Coins, gems = home.Gems;
             Assert.True(home.Click(MissionListView.ClaimButtonPrefix + mission.Id));
