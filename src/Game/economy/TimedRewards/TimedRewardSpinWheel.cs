@@ -29,6 +29,7 @@ public sealed class TimedRewardSpinWheel : SpinWheel
         handler.StartPos = item.Transform.Position;
         using (CoinLedger.Of(Runtime).For(WheelPurpose))
             handler.PurchaseInAppItem(reward, () => DisplaySelectedItem(item), true);
+        PlayEvents.Report(Runtime, PlayAction.WheelSpun);
     }
 
     public void DisplaySelectedItem(SceneObject item)
