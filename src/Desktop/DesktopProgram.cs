@@ -63,6 +63,7 @@ public static class DesktopProgram
         using var dataLock = DataDirectoryAccess.Acquire(options.DataDirectory, Environment.GetEnvironmentVariable, out int refused);
         if (dataLock is null) return refused;
         options = options with { DataDirectory = dataLock.Directory };
+        if (options.ExportProfile is not null || options.ImportProfile is not null) return ProfileCommands.Run(options, install);
 
         FrameTimes? times = null;
         if (options.FrameTimesFile is not null)
@@ -70,11 +71,25 @@ public static class DesktopProgram
             times = new FrameTimes(options.Frames ?? 0);
             times.Moment("main", entered);
         }
-        return Play(options, steps, install, times);
+        // an imported profile restarts the game in this process, the data directory still locked
+        int code;
+        bool restart;
+        do
+        {
+            code = Play(options, steps, install, times, out restart);
+            // the new run starts at the title; a script was for the run it drove
+            options = options with { Scene = null, Screenshot = null };
+            steps = null;
+            if (options.Headless && options.Frames is null) restart = false;
+            times = null;
+        }
+        while (restart && code == ExitCodes.Success);
+        return code;
     }
 
-    private static int Play(HostOptions options, IReadOnlyList<ScriptStep>? steps, Func<Runtime, string> install, FrameTimes? times)
+    private static int Play(HostOptions options, IReadOnlyList<ScriptStep>? steps, Func<Runtime, string> install, FrameTimes? times, out bool restart)
     {
+        restart = false;
         var runtimeOptions = new RuntimeOptions { DataDirectory = options.DataDirectory, Developer = options.Developer };
         if (options.Seed is { } seed) runtimeOptions = runtimeOptions with { Seed = seed };
 
@@ -130,6 +145,7 @@ public static class DesktopProgram
                 Console.Error.WriteLine($"The game stopped on an unexpected error: {e}");
                 return ExitCodes.Failed;
             }
+            restart = runtime.Application.RestartRequested;
             if (options.IsAutomated && game.Console.ErrorCount > 0)
             {
                 Console.Error.WriteLine($"{game.Console.ErrorCount} error(s) were logged during the run.");

@@ -410,7 +410,23 @@ public static class HomeScene
         panel.imageSoundFx = fxIcons;
         panel.imageMusic = musicIcons;
         SettingsAssists.Add(card, PlayerSettings.Of(runtime), -80);
+        ProfileButtons(card, -262);
         return panel;
+    }
+
+    public const string ExportProfileButton = "ExportProfileButton", ImportProfileButton = "ImportProfileButton";
+
+    /// <summary>Export profile and Import profile, side by side at the foot of the settings.</summary>
+    private static void ProfileButtons(Transform card, float y)
+    {
+        var opener = Opener("ProfilePopupOpener", ProfilePopup.CreateTemplate());
+        foreach (var (name, caption, importing, x) in new[] { (ExportProfileButton, ProfilePopup.ExportCaption, false, -150f), (ImportProfileButton, ProfilePopup.ImportCaption, true, 150f) })
+        {
+            var button = HomeSceneUi.TextButton(card, name, caption, new Vector2(260, 60));
+            button.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(260, 60));
+            button.OnClick.AddListener(SceneKit.Click);
+            button.OnClick.AddListener(() => opener.OpenPopup(p => ((ProfilePopup)p).Prepare(importing)));
+        }
     }
 
     internal static (SliderBar, List<SceneObject>) LevelSlider(Transform card, string name, string caption, string icon, FloatVar level, float y)
