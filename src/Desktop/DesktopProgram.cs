@@ -53,7 +53,7 @@ public static class DesktopProgram
             return ExitCodes.Usage;
         }
 
-        if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        if (!options.Headless && !options.IsProfileCommand && DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return ExitCodes.NoDisplay;
@@ -63,7 +63,7 @@ public static class DesktopProgram
         using var dataLock = DataDirectoryAccess.Acquire(options.DataDirectory, Environment.GetEnvironmentVariable, out int refused);
         if (dataLock is null) return refused;
         options = options with { DataDirectory = dataLock.Directory };
-        if (options.ExportProfile is not null || options.ImportProfile is not null) return ProfileCommands.Run(options, install);
+        if (options.IsProfileCommand) return ProfileCommands.Run(options, install);
 
         FrameTimes? times = null;
         if (options.FrameTimesFile is not null)

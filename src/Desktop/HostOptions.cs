@@ -31,6 +31,9 @@ public sealed record HostOptions
     /// <summary>Replace the player's profile with the one in this file (the current one kept aside) and exit.</summary>
     public string? ImportProfile { get; init; }
 
+    /// <summary>Runs that only export or import a profile: no window, no frames.</summary>
+    public bool IsProfileCommand => ExportProfile is not null || ImportProfile is not null;
+
     /// <summary>Offer the developer's tools: the lab scenes and the buttons that hand out experience.</summary>
     public bool Developer { get; init; }
 

@@ -33,7 +33,7 @@ public static class ProfileCommands
         }
         catch (ProfileArchiveException e)
         {
-            Console.Error.WriteLine("The profile was not imported: " + e.Message);
+            Console.Error.WriteLine((options.ExportProfile is not null ? "The profile was not exported: " : "The profile was not imported: ") + e.Message);
             return ExitCodes.Usage;
         }
         catch (StoredFileException e)

@@ -62,12 +62,14 @@ public static class ProfileTransfer
         return new ProfileSummary(profile?.UserName ?? "", dragon, creature?.GetLevel() ?? 1, coins.Value, gems.Value);
     }
 
-    /// <summary>Writes the profile to <paramref name="path"/>; a <see cref="StoredFileException"/> saying why when it cannot.</summary>
+    /// <summary>Writes the profile to <paramref name="path"/>; a <see cref="StoredFileException"/> saying why when it cannot, a <see cref="ProfileArchiveException"/> when there is no profile yet.</summary>
     public static ProfileSummary Export(Runtime runtime, string path)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         // what the scene holds reaches the store first, so the file is the game as the player left it
         runtime.Scenes.FindObjectOfType<VariablePersistence>()?.Save();
+        if (!DeviceSaveStore.Of(runtime).HasKey(UserProfile.PrefKey))
+            throw new ProfileArchiveException($"There is no profile in {runtime.Application.DataDirectory} to export yet.");
         var summary = Summary(runtime);
         ProfileArchive.Collect(runtime.Application.DataDirectory, summary, Clock.Of(runtime).UtcNow).Write(path);
         return summary;

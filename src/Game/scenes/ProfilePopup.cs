@@ -71,6 +71,10 @@ public sealed class ProfilePopup : Popup
         {
             Say($"Not exported: {e.Reason}.", good: false);
         }
+        catch (ProfileArchiveException e)
+        {
+            Say("Not exported: " + e.Message, good: false);
+        }
     }
 
     private void Check(string file)
