@@ -210,8 +210,10 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
         }
         Add(item, GetItemValueReference(item.CostItem)!, -Price(item.Cost));
         int? coinsAfter = CurrentBalance(InAppItemId.COIN), gemsAfter = CurrentBalance(InAppItemId.GEM);
+        string? items = item.GrantsCurrency ? null
+            : $"{item.Count.ToString(CultureInfo.InvariantCulture)} \u00d7 {itemManager!.ItemListData?.Find(item.CatalogItemId)?.name ?? CoinLedger.Readable(item.Name)}";
         CoinLedger.Of(Runtime).Record(purpose,
-            (int)((long)(coinsAfter ?? 0) - (coinsBefore ?? 0)), (int)((long)(gemsAfter ?? 0) - (gemsBefore ?? 0)), coinsAfter, gemsAfter);
+            (int)((long)(coinsAfter ?? 0) - (coinsBefore ?? 0)), (int)((long)(gemsAfter ?? 0) - (gemsBefore ?? 0)), coinsAfter, gemsAfter, items);
         GrantedPurchases.Of(Runtime).GrantMade();
         return VariablePersistence.Instance.Save();
     }

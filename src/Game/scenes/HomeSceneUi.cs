@@ -330,7 +330,10 @@ internal static class HomeSceneUi
         var chances = DrawOdds.Percentages(wheel.Weights);
         for (int i = 0; i < rewards.Count; i++)
         {
-            var chance = Label(wheel.ItemOf(i)!.Transform, "Chance", DrawOdds.Text(chances[i]), new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(80, 24), 18);
+            // on the count's own spot, its text at the foot of a taller box: it stays under the count
+            // whichever way the spoke points, as the wheel draws text upright
+            var count = wheel.ItemOf(i)!.Transform.Find("Count")!;
+            var chance = Label(count, "Chance", DrawOdds.Text(chances[i]), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 70), 18, Alignment.BottomCenter);
             chance.Color = Color.White;
             chance.Outline = true;
         }

@@ -34,10 +34,11 @@ public sealed class LedgerList : Behaviour
 
     protected override void OnDisable() => _listeningTo?.Changed.RemoveListener(Rebuild);
 
-    /// <summary>How an entry's change reads: "+50 coins", "−10 gems, +100 coins".</summary>
+    /// <summary>How an entry's change reads: "+50 coins", "−10 gems, +100 coins", "+3 × Apple, −20 coins".</summary>
     public static string Change(LedgerEntry entry)
     {
-        var parts = new List<string>(2);
+        var parts = new List<string>(3);
+        if (entry.Items is { } items) parts.Add("+" + items);
         if (entry.Gems != 0) parts.Add(Signed(entry.Gems) + (Math.Abs(entry.Gems) == 1 ? " gem" : " gems"));
         if (entry.Coins != 0) parts.Add(Signed(entry.Coins) + (Math.Abs(entry.Coins) == 1 ? " coin" : " coins"));
         return string.Join(", ", parts);
@@ -75,11 +76,13 @@ public sealed class LedgerList : Behaviour
     private void AddRow(LedgerEntry entry)
     {
         var row = Widgets.Element(Content!.Transform, "Entry", new Vector2(0, RowHeight));
-        Cell(row, "Time", entry.TimeUtc.ToLocalTime().ToString("d MMM HH:mm", CultureInfo.InvariantCulture), 10, 150, Alignment.MiddleLeft);
-        Cell(row, "For", entry.For, 170, 330, Alignment.MiddleLeft);
-        var change = Cell(row, "Change", Change(entry), 510, 190, Alignment.MiddleRight);
+        Cell(row, "Time", entry.TimeUtc.ToLocalTime().ToString("d MMM HH:mm", CultureInfo.InvariantCulture), 10, 140, Alignment.MiddleLeft);
+        Cell(row, "For", entry.For, 160, 320, Alignment.MiddleLeft);
+        var change = Cell(row, "Change", Change(entry), 480, 190, Alignment.MiddleRight);
         change.Color = entry.Coins + entry.Gems >= 0 ? UiPalette.Good : UiPalette.Bad;
-        Cell(row, "After", After(entry), 720, 230, Alignment.MiddleRight);
+        // the balances keep to the row's right edge, however wide the list is
+        var after = Cell(row, "After", After(entry), 0, 250, Alignment.MiddleRight);
+        after.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-20 - 125, 0), new Vector2(250, 40));
     }
 
     private static Text Cell(RectTransform row, string name, string content, float left, float width, Alignment alignment)

@@ -52,9 +52,10 @@ public class LedgerTests
             Assert.True(home.Click("SpinButton"));
             home.Runtime.StepUntil(() => !wheel.IsSpinning, maxFrames: 600);
             home.Runtime.StepSeconds(UserInventoryHandler.CollectAnimationSeconds + 0.5f);
-            var prize = ledger.Entries[^1];
-            // the wheel may also give an item, which moves no balance and is no entry
-            if (ledger.Entries.Count == 3) Assert.Equal(TimedRewardSpinWheel.WheelPurpose, prize.For);
+            // an item prize moves no balance but is named, so every prize shows where it came from
+            var prize = Assert.Single(ledger.Entries.Skip(2));
+            Assert.Equal(TimedRewardSpinWheel.WheelPurpose, prize.For);
+            Assert.True(prize.Items is not null || prize.Coins + prize.Gems > 0);
             var expected = ledger.Entries.ToList();
 
             home = home.Restart();

@@ -38,7 +38,7 @@ public class OddsTests
         home.Runtime.StepSeconds(0.5f);
         var wheel = home.Runtime.Scenes.FindObjectOfType<TimedRewardSpinWheel>()!;
         var chances = Enumerable.Range(0, wheel.SegmentCount)
-            .Select(i => wheel.ItemOf(i)!.Transform.Find("Chance")!.SceneObject.GetComponent<Text>()!)
+            .Select(i => wheel.ItemOf(i)!.Transform.Find("Count")!.Find("Chance")!.SceneObject.GetComponent<Text>()!)
             .ToList();
         Assert.Equal(HomeScene.WheelRewards.Count, chances.Count);
         Assert.All(chances, c => Assert.True(c.SceneObject.ActiveInHierarchy));

@@ -5,8 +5,12 @@ using Tovlabrin.Platform.Storage;
 namespace Tovlabrin.Game.Economy;
 
 /// <summary>One change of the balances: when, what for, by how much, and the balances it left.</summary>
-/// <remarks>A balance the change did not touch has no "after" (null): the entry says only what it moved.</remarks>
-public sealed record LedgerEntry(DateTime TimeUtc, string For, int Coins, int Gems, int? CoinsAfter, int? GemsAfter);
+/// <remarks>
+/// A balance the change did not touch has no "after" (null): the entry says only what it moved. Items
+/// granted with it (a wheel's apples) are named in <see cref="Items"/>, so a prize that moves no
+/// balance still shows where it came from.
+/// </remarks>
+public sealed record LedgerEntry(DateTime TimeUtc, string For, int Coins, int Gems, int? CoinsAfter, int? GemsAfter, string? Items = null);
 
 /// <summary>
 /// The history of coins and gems: every grant and spend, one entry per operation (a purchase that
@@ -69,11 +73,12 @@ public sealed class CoinLedger
     /// Adds an entry; a change of nothing is not an entry. The balances are those after the change;
     /// pass null for a currency the change did not involve.
     /// </summary>
-    public void Record(string forWhat, int coins, int gems, int? coinsAfter, int? gemsAfter)
+    public void Record(string forWhat, int coins, int gems, int? coinsAfter, int? gemsAfter, string? items = null)
     {
-        if (coins == 0 && gems == 0) return;
+        if (coins == 0 && gems == 0 && string.IsNullOrEmpty(items)) return;
         CoinsRecorded += coins;
-        _entries.Add(new LedgerEntry(_clock.UtcNow, forWhat, coins, gems, coins != 0 ? coinsAfter : null, gems != 0 ? gemsAfter : null));
+        _entries.Add(new LedgerEntry(_clock.UtcNow, forWhat, coins, gems, coins != 0 ? coinsAfter : null, gems != 0 ? gemsAfter : null,
+            string.IsNullOrEmpty(items) ? null : items));
         if (_entries.Count > Capacity) _entries.RemoveRange(0, _entries.Count - Capacity);
         Save();
         Changed.Invoke();
