@@ -297,6 +297,16 @@ internal static class HomeSceneUi
     /// button: the reward was claimed with the tap that opened it, so leaving before the spin would lose it.
     /// It closes itself once the reward has been shown.
     /// </summary>
+    public const string WheelOddsName = "WheelOdds";
+
+    /// <summary>"Chances: 50 coins 17% · 2 gems 17% · …", in the wheel's order.</summary>
+    public static string WheelOdds(IReadOnlyList<InAppItem> rewards, IReadOnlyList<int> percents, Func<int, string?> itemName) =>
+        "Chances: " + string.Join(" \u00b7 ", rewards.Select((r, i) => $"{Prize(r, itemName)} {DrawOdds.Text(percents[i])}"));
+
+    private static string Prize(InAppItem r, Func<int, string?> itemName) => r.GrantsCurrency
+        ? $"{r.Count} {(r.Id == InAppItemId.GEM ? (r.Count == 1 ? "gem" : "gems") : (r.Count == 1 ? "coin" : "coins"))}"
+        : $"{r.Count} \u00d7 {itemName(r.CatalogItemId) ?? CoinLedger.Readable(r.Name)}";
+
     public static Template RewardWheelPopup(Runtime runtime, IReadOnlyList<InAppItem> rewards) => Template.FromBuilder("RewardWheelPopup", parent =>
     {
         string face = WheelFaces.Register(UiSystem.Of(runtime).Icons, rewards.Count);
@@ -326,17 +336,9 @@ internal static class HomeSceneUi
             display.ItemCountText = count;
         }
         wheel.ArrangeSegments(160);
-        // each prize's chance, from the weights the spin draws with, under its count
-        var chances = DrawOdds.Percentages(wheel.Weights);
-        for (int i = 0; i < rewards.Count; i++)
-        {
-            // on the count's own spot, its text at the foot of a taller box: it stays under the count
-            // whichever way the spoke points, as the wheel draws text upright
-            var count = wheel.ItemOf(i)!.Transform.Find("Count")!;
-            var chance = Label(count, "Chance", DrawOdds.Text(chances[i]), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 70), 18, Alignment.BottomCenter);
-            chance.Color = Color.White;
-            chance.Outline = true;
-        }
+        // every prize's chance, from the weights the spin draws with, between the wheel and its button
+        var odds = Label(panel.Transform, WheelOddsName, WheelOdds(rewards, DrawOdds.Percentages(wheel.Weights), id => EconomyContent.Of(runtime).Items.Find(id)?.name), new Vector2(0.5f, 0), new Vector2(0, 114), new Vector2(580, 48), 17);
+        odds.Color = Ink;
 
         var pointer = Widgets.Icon(panel.Transform, "Pointer", WheelFaces.PointerIcon, 56);
         pointer.Color = Accent;

@@ -37,12 +37,10 @@ public class OddsTests
         Assert.True(home.Click("RewardButton"));
         home.Runtime.StepSeconds(0.5f);
         var wheel = home.Runtime.Scenes.FindObjectOfType<TimedRewardSpinWheel>()!;
-        var chances = Enumerable.Range(0, wheel.SegmentCount)
-            .Select(i => wheel.ItemOf(i)!.Transform.Find("Count")!.Find("Chance")!.SceneObject.GetComponent<Text>()!)
-            .ToList();
-        Assert.Equal(HomeScene.WheelRewards.Count, chances.Count);
-        Assert.All(chances, c => Assert.True(c.SceneObject.ActiveInHierarchy));
-        Assert.Equal(new[] { "17%", "17%", "17%", "17%", "16%", "16%" }, chances.Select(c => c.Content));
+        var odds = home.Object(HomeSceneUi.WheelOddsName).GetComponent<Text>()!;
+        Assert.True(odds.SceneObject.ActiveInHierarchy);
+        Assert.Equal(wheel.SegmentCount, HomeScene.WheelRewards.Count);
+        Assert.Equal("Chances: 50 coins 17% \u00b7 2 gems 17% \u00b7 3 \u00d7 Apple 17% \u00b7 10 coins 17% \u00b7 5 gems 16% \u00b7 1 \u00d7 XP Book 16%", odds.Content);
     }
 
     [Fact]
