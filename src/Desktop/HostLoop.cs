@@ -57,7 +57,7 @@ public sealed class HostLoop
     {
         null => null,
         { Failure: { } failure } => failure,
-        { IsFinished: false } when !_host.CloseRequested => $"The run ended after {FramesRun} frames with the input script unfinished, at line {_script.CurrentLine}.",
+        { IsFinished: false } when !_host.CloseRequested && !_runtime.Application.RestartRequested => $"The run ended after {FramesRun} frames with the input script unfinished, at line {_script.CurrentLine}.",
         _ => null,
     };
 
