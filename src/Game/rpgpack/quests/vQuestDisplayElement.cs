@@ -55,6 +55,14 @@ public sealed class vQuestDisplayElement : Behaviour
         StartSequence(sequence);
     }
 
+    /// <summary>Shows another message on a line already on screen and runs its sequence from the start.</summary>
+    internal void Restart(string message, IEnumerable<Wait> sequence)
+    {
+        StopAllSequences();
+        UpdateMessage(message);
+        StartSequence(sequence);
+    }
+
     internal IEnumerable<Wait> FadingSequence(float timeToStay, float timeToFadeOut)
     {
         yield return Wait.For(Fade(1, FadeInSeconds));

@@ -277,9 +277,9 @@ public sealed class vQuestManager : Behaviour
         {
             // a quest that is done, failed or reset has no time running
             if (manager.GetQuestState(questID) != vQuestState.InProgress) break;
+            yield return Wait.NextFrame;
             if (Runtime.Time.TimeScale > 0 && manager.IsActiveOrInActiveTree(questID))
                 elapsed += Runtime.Time.UnscaledDeltaTime;
-            yield return Wait.NextFrame;
         }
         if (manager.GetQuestState(questID) is not (vQuestState.Completed or vQuestState.PendingReward or vQuestState.Failed)
             && questListData?.Find(questID) is { } quest)

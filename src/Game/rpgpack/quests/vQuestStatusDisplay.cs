@@ -37,10 +37,20 @@ public sealed class vQuestStatusDisplay : Behaviour
         }
     }
 
-    /// <summary>A fading line for the quest; dropped while the quest still has one.</summary>
+    /// <summary>
+    /// A fading line for the quest. While the quest still has one, the same text again is dropped (a
+    /// burst of updates shows once), and a different text takes the line over and starts its time
+    /// again, so "Complete" or "Failed" right after an update is never lost.
+    /// </summary>
     public void ShowFadingText(int questID, string message, float timeToStay, float timeToFadeOut)
     {
-        if (fadingQuestIDs.Contains(questID) || CustomTextElement is null || CustomTextTransform is null) return;
+        if (CustomTextElement is null || CustomTextTransform is null) return;
+        if (fadingQuestIDs.Contains(questID))
+        {
+            if (LineOf(CustomTextTransform, questID) is { } shown && shown.Message?.Content != message)
+                shown.Restart(message, shown.FadingSequence(timeToStay, timeToFadeOut));
+            return;
+        }
         fadingQuestIDs.Add(questID);
         var line = NewLine(CustomTextElement, CustomTextTransform, first: false);
         line.Show(questID, message, line.FadingSequence(timeToStay, timeToFadeOut), l => fadingQuestIDs.Remove(l.questID));

@@ -86,6 +86,11 @@ public sealed partial class vQuestSystemManager
             case vQuestState.NotStarted:
                 UpdateQuestState(quest.id, vQuestState.NotAcceptedButComplete);
                 break;
+            // a failed (declined) quest stays failed until it is accepted again: otherwise the very
+            // evaluation that follows declining would count as the action and a parent would take
+            // the declined quest for done
+            case vQuestState.Failed:
+                break;
             default:
                 if (!accepted) UpdateQuestState(quest.id, vQuestState.NotAcceptedButComplete);
                 break;

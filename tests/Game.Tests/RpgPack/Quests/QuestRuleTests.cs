@@ -93,7 +93,7 @@ public class QuestRuleTests
     [InlineData(S.InProgress, true, 0, 0, 1, S.Completed, 0)]
     [InlineData(S.PendingReward, true, 1, 1, 0, S.Completed, 1)]
     [InlineData(S.NotStarted, false, 1, 0, 1, S.NotAcceptedButComplete, 0)]
-    [InlineData(S.Failed, false, 1, 0, 1, S.NotAcceptedButComplete, 0)]
+    [InlineData(S.Failed, false, 1, 0, 1, S.Failed, 0)]
     [InlineData(S.NotAcceptedButComplete, true, 1, 0, 1, S.NotAcceptedButComplete, 0)]
     public void Generic(S state, bool accepted, int needed, int before, int autoComplete, S expected, int after)
     {
