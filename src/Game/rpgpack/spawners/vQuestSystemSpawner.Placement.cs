@@ -117,9 +117,10 @@ public sealed partial class vQuestSystemSpawner
 
     private void SubscribeToDeath(vSpawnable template, SceneObject copy)
     {
-        var health = copy.GetComponent<HealthController>();
-        if (health is null) return;
-        health.OnDead.AddListener(_ =>
+        // an object without a character never reports its death: it stays until the spawner is reset
+        var character = copy.GetComponent<CharacterBase>();
+        if (character is null) return;
+        character.OnDeath.AddListener(_ =>
         {
             if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
             StartSequence(Pool.RemoveObjectFromPool(this, template, copy));

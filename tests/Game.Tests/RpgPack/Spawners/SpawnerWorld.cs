@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovlabrin.Game.RpgPack.Spawners;
+using Tovlabrin.Game.Tests.RpgPack.Quests;
 using Tovlabrin.Platform.Animation;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
@@ -33,14 +34,17 @@ internal sealed class SpawnerWorld : IDisposable
 
     public readonly TestRuntime Test;
 
-    public SpawnerWorld(int seed = 1)
+    /// <param name="quests">A player with a quest log to bind the spawner's quest to; none gives a bare player.</param>
+    public SpawnerWorld(QuestWorld? quests = null)
     {
-        Test = new TestRuntime(seed);
+        Quests = quests;
+        Test = quests?.Test ?? new TestRuntime();
         Ground = new SceneObject("Ground") { Layer = Layers.Terrain };
         Ground.Transform.Position = new Vector3(0, -0.5f, 0);
         Ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
 
-        Player = new SceneObject("Player") { Tag = "Player", Layer = Layers.Player };
+        Player = quests?.Player ?? new SceneObject("Player") { Tag = "Player" };
+        Player.Layer = Layers.Player;
         Player.Transform.Position = Outside;
         Player.AddComponent<SphereCollider>().Radius = 0.5f;
 
@@ -52,6 +56,7 @@ internal sealed class SpawnerWorld : IDisposable
         Spawner.waveCount = 0;
     }
 
+    public QuestWorld? Quests { get; }
     public Runtime Runtime => Test.Runtime;
     public SceneObject Ground { get; }
     public SceneObject Player { get; }
@@ -82,8 +87,9 @@ internal sealed class SpawnerWorld : IDisposable
     {
         var o = new SceneObject("Wolf", parent) { Layer = Layers.Creature };
         o.AddComponent<SphereCollider>().Radius = 0.4f;
-        var health = o.AddComponent<HealthController>();
+        var health = o.AddComponent<NpcController>();
         health.MaxHealth = 10;
+        health.DestroyAfterDeathSeconds = -1; // the pool removes it
         if (death == DeathLook.NoAnimator) return o;
         var controller = new AnimatorController("Wolf");
         int layers = death == DeathLook.TwoLayers ? 2 : DeathLayer + 1;
