@@ -1,0 +1,214 @@
+using System.Numerics;
+using Tovlabrin.Platform.Animation;
+using Tovlabrin.Platform.Character;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Navigation;
+
+namespace Tovlabrin.Game.RpgPack.Creatures;
+
+/// <summary>
+/// A hunting animal's mind: it stands about near where it appeared, runs at the player over the
+/// navigation grid once the player comes within sight, and bites when close, after a short lunge the
+/// player can step out of. It gives up the chase when the player gets too far from its home, and stops
+/// everything when it dies. Its animator is told "isRunning" and "bite" when it has them.
+/// </summary>
+public sealed class ChaseAndBite : Behaviour
+{
+    public const string RunningParameter = "isRunning";
+    public const string BiteTrigger = "bite";
+    public const string PlayerTag = "Player";
+
+    public float sightRange = 12f;
+
+    /// <summary>How near (on the ground plane, centre to centre) the player must be for a bite.</summary>
+    public float biteRange = 1.6f;
+
+    public int biteDamage = 6;
+
+    /// <summary>Seconds from one bite to the next.</summary>
+    public float biteSeconds = 1.5f;
+
+    /// <summary>The lunge before the teeth meet: time for the player to step away.</summary>
+    public float windUpSeconds = 0.35f;
+
+    public float chaseSpeed = 4f;
+
+    /// <summary>How far from where it appeared it follows the player before it turns back.</summary>
+    public float leash = 20f;
+
+    public string attackName = "Bite";
+
+    private const float RepathSeconds = 0.3f;
+    private const float LookForPlayerSeconds = 1f;
+
+    private CharacterBase? _self;
+    private NavAgent? _agent;
+    private Animator? _animator;
+    private HitReaction? _reaction;
+    private Transform? _prey;
+    private HealthController? _preyHealth;
+    private IDamageReceiver? _preyReceiver;
+    private Vector3 _home;
+    private float _repath, _cooldown, _lookAgain, _lunge;
+    private bool _goingHome;
+
+    /// <summary>Raised with each bite that reached the player, as dealt.</summary>
+    public GameEvent<Damage> OnBite { get; } = new();
+
+    public bool IsChasing { get; private set; }
+
+    protected override void OnSceneStart()
+    {
+        _self = GetComponent<CharacterBase>();
+        _agent = GetComponent<NavAgent>();
+        _animator = GetComponentInChildren<Animator>();
+        _reaction = GetComponent<HitReaction>();
+        _home = Transform.Position;
+        if (_agent is not null) _agent.Speed = chaseSpeed;
+        // a wolf that just arrived looks about a moment before it bites
+        _cooldown = biteSeconds * 0.5f;
+    }
+
+    protected override void OnDisable()
+    {
+        // hidden mid-lunge: the bite is off, and it starts afresh when shown again
+        _lunge = 0;
+        IsChasing = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_self is { IsDead: true })
+        {
+            Halt();
+            return;
+        }
+        float dt = Runtime.Time.DeltaTime;
+        _repath -= dt;
+        _cooldown -= dt;
+        if (_lunge > 0)
+        {
+            _lunge -= dt;
+            if (_lunge <= 0) LandBite();
+            return;
+        }
+        if (_reaction is { IsStaggered: true })
+        {
+            Halt();
+            return;
+        }
+        var prey = Prey();
+        if (prey is null)
+        {
+            ReturnHome();
+            return;
+        }
+        var toPrey = prey.Position - Transform.Position;
+        toPrey.Y = 0;
+        float distance = toPrey.Length();
+        bool preyNearHome = Flat(prey.Position - _home) <= leash;
+        if (distance <= biteRange)
+        {
+            Halt();
+            Face(toPrey, dt);
+            if (_cooldown <= 0) StartBite();
+        }
+        else if (distance <= sightRange && preyNearHome)
+        {
+            _goingHome = false;
+            Chase(prey.Position);
+        }
+        else
+        {
+            ReturnHome();
+        }
+    }
+
+    private Transform? Prey()
+    {
+        if (!IsAlive(_prey) || !_prey!.SceneObject.ActiveInHierarchy)
+        {
+            _prey = null;
+            _lookAgain -= Runtime.Time.DeltaTime;
+            if (_lookAgain > 0) return null;
+            // looked up now and then, not every frame: finding by tag walks the scene
+            _lookAgain = LookForPlayerSeconds;
+            var player = SceneObject.FindWithTag(PlayerTag);
+            if (player is null) return null;
+            _prey = player.Transform;
+            _preyHealth = player.GetComponent<HealthController>();
+            _preyReceiver = player.GetComponent<IDamageReceiver>();
+        }
+        return _preyHealth is { IsDead: true } ? null : _prey;
+    }
+
+    private void StartBite()
+    {
+        _lunge = windUpSeconds;
+        _cooldown = biteSeconds * Runtime.Random.Range(0.85f, 1.15f);
+        if (_animator is not null && _animator.HasParameter(BiteTrigger)) _animator.SetTrigger(BiteTrigger);
+    }
+
+    private void LandBite()
+    {
+        if (!IsAlive(_prey) || _preyReceiver is null || _preyHealth is { IsDead: true }) return;
+        // a step back during the lunge dodges the bite
+        if (Flat(_prey!.Position - Transform.Position) > biteRange * 1.25f) return;
+        var damage = new Damage(biteDamage)
+        {
+            Sender = SceneObject,
+            Receiver = _prey.SceneObject,
+            HitPosition = _prey.Position + new Vector3(0, 0.8f, 0),
+            AttackName = attackName,
+        };
+        _preyReceiver.TakeDamage(damage);
+        OnBite.Invoke(damage);
+    }
+
+    private void Chase(Vector3 where)
+    {
+        IsChasing = true;
+        SetRunning(true);
+        if (_agent is not { IsActiveAndEnabled: true, IsOnNavMesh: true }) return;
+        _agent.IsStopped = false;
+        if (_repath > 0 && _agent.HasPath) return;
+        _repath = RepathSeconds;
+        _agent.SetDestination(where);
+    }
+
+    private void ReturnHome()
+    {
+        IsChasing = false;
+        if (Flat(_home - Transform.Position) < 1f || _agent is not { IsActiveAndEnabled: true, IsOnNavMesh: true })
+        {
+            _goingHome = false;
+            Halt();
+            return;
+        }
+        SetRunning(true);
+        if (_goingHome && _agent.HasPath) return;
+        _goingHome = _agent.SetDestination(_home);
+        _agent.IsStopped = false;
+    }
+
+    private void Halt()
+    {
+        IsChasing = false;
+        SetRunning(false);
+        if (_agent is { IsActiveAndEnabled: true, HasPath: true }) _agent.ResetPath();
+    }
+
+    private void SetRunning(bool running)
+    {
+        if (_animator is not null && _animator.HasParameter(RunningParameter)) _animator.SetBool(RunningParameter, running);
+    }
+
+    private void Face(Vector3 direction, float dt)
+    {
+        if (direction.LengthSquared() < 1e-6f) return;
+        var wanted = Rotations.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+        Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, wanted, 360f * dt);
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+}
