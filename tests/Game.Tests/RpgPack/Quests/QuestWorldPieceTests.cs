@@ -41,17 +41,17 @@ public class QuestWorldPieceTests
         world.Hold(QuestWorld.Herb, 1);
         var herb = new SceneObject("Herb1");
         new SceneObject("Model", herb.Transform);
+        herb.AddComponent<SphereCollider>().IsTrigger = true;
         var items = herb.AddComponent<ItemCollection>();
         items.items.Add(new ItemRef(QuestWorld.Herb, 2));
+        herb.AddComponent<ItemPickup>().AutoAction = true;
         herb.AddComponent<vQuestTarget>().quest = quest;
         var pickUp = herb.AddComponent<vQuestItemCollection>();
         world.Runtime.Step();
         Assert.Equal(2, pickUp.amountInCollection);
 
-        pickUp.OnTriggerEnter(Body(new SceneObject("Wolf")));
-        Assert.False(pickUp.collected);
-        pickUp.OnTriggerEnter(Body(world.Player));
-        pickUp.OnTriggerEnter(Body(world.Player));
+        herb.GetComponent<ItemPickup>()!.OnTriggerEnter(Body(world.Player));
+        Assert.False(herb.Transform.GetChild(0).SceneObject.ActiveSelf);
         world.Runtime.StepFrames(3);
 
         Assert.Equal(3, world.Items.GetAmount(QuestWorld.Herb));
