@@ -19,13 +19,21 @@ public sealed partial class vQuestSystemSpawner
     /// <summary>How far above a spot the ground probe starts: low, so a spot beside a roof is not put on it.</summary>
     public float groundProbeHeight = 2f;
 
+    private ThirdPersonController? _player;
+    private int _playerLookedUpInFrame = -1;
+
     public LayerMask GroundLayers
     {
         get
         {
             if (groundLayers is { } set) return set;
-            var player = SceneObject.FindWithTag(PlayerTag);
-            return player?.GetComponent<ThirdPersonController>()?.GroundLayer ?? new LayerMask((1 << Layers.Default) | (1 << Layers.Terrain));
+            // finding by tag walks the scene: once a frame at most, and not again while the player lives
+            if (!IsAlive(_player) && _playerLookedUpInFrame != Runtime.Time.FrameCount)
+            {
+                _playerLookedUpInFrame = Runtime.Time.FrameCount;
+                _player = SceneObject.FindWithTag(PlayerTag)?.GetComponent<ThirdPersonController>();
+            }
+            return IsAlive(_player) ? _player!.GroundLayer : new LayerMask((1 << Layers.Default) | (1 << Layers.Terrain));
         }
     }
 
