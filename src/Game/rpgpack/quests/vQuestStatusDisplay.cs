@@ -174,6 +174,8 @@ public sealed class vQuestStatusDisplay : Behaviour
     private static Template LineTemplate(string name, float fontSize, Alignment alignment) => Template.FromBuilder(name, parent =>
     {
         var text = Widgets.Label(parent!, name, "", new Vector2(alignment == Alignment.MiddleCenter ? 900 : 620, fontSize + 10), fontSize, alignment);
+        // light text with a dark edge, like the HUD's other lines over the world
+        text.Color = Color.White;
         text.Outline = true;
         text.RaycastTarget = false;
         text.Wrap = false;
