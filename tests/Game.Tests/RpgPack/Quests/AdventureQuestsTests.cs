@@ -24,6 +24,10 @@ public class AdventureQuestsTests
                 if (!catalogue.Contains(id)) catalogue.items.Add(new InventoryItem { id = id, name = name, maxStack = 99 });
             Place("HerbMeadow", new Vector3(20, 0, 0));
             Place("NoticeBoard", new Vector3(-20, 0, 0));
+            Place("QuestGiverHouse", new Vector3(0, 0, 20));
+            Place("SheepPen", new Vector3(0, 0, -20));
+            Place("WolfCamp", new Vector3(30, 0, 30));
+            Place("Ruins", new Vector3(-30, 0, -30));
             var hud = Widgets.Canvas("Hud").Transform;
             RpgDemoQuests.Build(Rig.Player, hud, p => p with { Y = 0 }, "0_Title");
             Lines = vQuestStatusDisplay.Instance!;
@@ -93,4 +97,31 @@ public class AdventureQuestsTests
         // the herb quest, still running, is tracked again
         Assert.Equal(RpgDemoQuests.HerbQuest, a.Quests.ActiveQuest);
     }
+
+    [Fact]
+    public void The_village_chores_start_the_feathers_at_once_and_the_mushrooms_and_berries_one_after_the_other()
+    {
+        using var a = new Adventure();
+        a.WalkTo("ChoreBoard");
+        a.Rig.PressE();
+        a.Rig.Runtime.StepFrames(3);
+
+        Assert.Equal(RpgDemoQuests.ChoresQuest, a.Quests.ActiveQuest);
+        Assert.Equal(new[] { S.InProgress, S.InProgress, S.NotStarted }, States(a, RpgDemoQuests.FeatherQuest, RpgDemoQuests.MushroomQuest, RpgDemoQuests.BerryQuest));
+        Assert.Equal(2, a.Staying.Count);
+        Assert.Contains("Feathers : Collect feathers by the sheep pen 0/2", a.Staying);
+        Assert.Contains("Mushrooms : Gather mushrooms in the woods 0/2", a.Staying);
+
+        a.WalkTo("Berries1");
+        a.WalkTo("Mushroom1");
+        a.WalkTo("Mushroom2");
+        Assert.Equal(new[] { S.Completed, S.InProgress }, States(a, RpgDemoQuests.MushroomQuest, RpgDemoQuests.BerryQuest));
+        Assert.Contains("Berries : Pick berries from the bushes 1/2", a.Staying);
+
+        foreach (var pickUp in new[] { "Berries2", "Feather1", "Feather2" }) a.WalkTo(pickUp);
+        Assert.Equal(S.Completed, a.Quests.GetQuestState(RpgDemoQuests.ChoresQuest));
+        Assert.Contains("Village Chores : Complete ", a.Fading);
+    }
+
+    private static S[] States(Adventure a, params int[] ids) => ids.Select(a.Quests.GetQuestState).ToArray();
 }
