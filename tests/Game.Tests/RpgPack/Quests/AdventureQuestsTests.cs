@@ -15,9 +15,8 @@ public class AdventureQuestsTests
     private sealed class Adventure : IDisposable
     {
         public readonly LevelRig Rig = new();
-        public readonly vQuestStatusDisplay Lines;
 
-        public Adventure()
+        public Adventure(string? questFile = null)
         {
             var catalogue = Rig.Items.ItemListData!;
             foreach (var (id, name) in new[] { (101, "Herb"), (102, "Moonbloom"), (103, "Mushroom"), (104, "Berries"), (105, "Feather"), (110, "Healing Potion") })
@@ -29,12 +28,15 @@ public class AdventureQuestsTests
             Place("WolfCamp", new Vector3(30, 0, 30));
             Place("Ruins", new Vector3(-30, 0, -30));
             var hud = Widgets.Canvas("Hud").Transform;
-            RpgDemoQuests.Build(Rig.Player, hud, p => p with { Y = 0 }, "0_Title");
-            Lines = vQuestStatusDisplay.Instance!;
+            Refused = RpgDemoQuests.Build(Rig.Player, hud, p => p with { Y = 0 }, "0_Title", questFile) is null;
             Rig.Runtime.StepFrames(10);
         }
 
+        public bool Refused { get; }
+
         public vQuestSystemManager Quests => vQuestSystemManager.Instance;
+
+        public vQuestStatusDisplay Lines => vQuestStatusDisplay.Instance!;
 
         public List<string> Staying => Lines.Lines(QuestDisplayComponent.Objective);
 
@@ -124,4 +126,26 @@ public class AdventureQuestsTests
     }
 
     private static S[] States(Adventure a, params int[] ids) => ids.Select(a.Quests.GetQuestState).ToArray();
+
+    [Fact]
+    public void A_broken_quest_list_keeps_the_adventure_from_starting_and_says_why()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"tovlabrin-broken-quests-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, """{ "quests": [ { "id": 1, "name": "Herbs", "gatherItem": 999 } ] }""");
+        try
+        {
+            using var a = new Adventure(file);
+
+            Assert.True(a.Refused);
+            Assert.Null(vQuestManager.Instance);
+            Assert.True(a.Rig.Player.LockMovement);
+            var text = SceneObject.Find("QuestListProblems")!.GetComponentsInChildren<Text>().Select(t => t.Content).ToList();
+            Assert.Contains("The adventure cannot start", text);
+            Assert.Contains(text, t => t.Contains("quest 1.gatherItem: names item 999") && t.Contains("quest 1.attributes.QuestAmount"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }
