@@ -1,0 +1,168 @@
+using System.Numerics;
+using Tovlabrin.Game.RpgPack.Creatures;
+using Tovlabrin.Game.RpgPack.Quests;
+using Tovlabrin.Game.RpgPack.Spawners;
+using Tovlabrin.Platform.Character;
+using Tovlabrin.Platform.Content;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Physics;
+using Tovlabrin.Platform.Rendering;
+
+namespace Tovlabrin.Game.Scenes;
+
+/// <summary>
+/// The adventure's wolves in "RpgDemo": the wolf camp with its fire and tents, whose spawner sends
+/// three packs of two while "Clear the camp" runs (each wolf that falls counts for the quest), and a
+/// den in the woods that fills whenever the hero walks in. The spawners and the wolves are content
+/// ("spawners.json"); each stands at the world's place of the name its entry gives.
+/// </summary>
+public static class RpgDemoWolves
+{
+    public const int CampQuest = 201;
+
+    private static readonly Material Stone = new("Camp Stone", Color.FromBytes(0x8E, 0x8A, 0x84));
+    private static readonly Material Log = new("Camp Log", Color.FromBytes(0x6B, 0x45, 0x28));
+    private static readonly Material Ember = new("Embers", Color.FromBytes(0xE8, 0x6A, 0x2A)) { Emission = Color.FromBytes(0x7A, 0x24, 0x08) };
+    private static readonly Material Hide = new("Tent Hide", Color.FromBytes(0x9C, 0x7A, 0x58));
+    private static readonly Material Bone = new("Bone", Color.FromBytes(0xEE, 0xE8, 0xD8));
+    private static readonly Material Coin = new("Coin", Color.FromBytes(0xF6, 0xC3, 0x3B));
+
+    /// <summary>
+    /// Adds the camp and the den. <paramref name="ground"/> puts a point of the world on the ground;
+    /// <paramref name="quests"/> is the adventure's quest list (none leaves the camp without its quest);
+    /// <paramref name="spawnerFile"/> replaces the shipped spawners.
+    /// </summary>
+    public static IReadOnlyList<vQuestSystemSpawner> Build(ThirdPersonController player, Transform hud, Func<Vector3, Vector3> ground, vQuestListData? quests, string? spawnerFile = null)
+    {
+        var runtime = player.Runtime;
+        SpawnerContent content;
+        try
+        {
+            content = spawnerFile is null ? SpawnerContent.LoadDefault() : SpawnerContent.Load(spawnerFile);
+        }
+        catch (ContentException e)
+        {
+            // the rest of the adventure plays on; only the fights are missing
+            runtime.Log.Error("The adventure's wolves are left out: their spawner file has problems." + Environment.NewLine + e.Message);
+            return Array.Empty<vQuestSystemSpawner>();
+        }
+
+        var catalogue = player.GetComponent<ItemManager>()?.ItemListData;
+        if (content.Wolf.DropItemId >= 0 && catalogue?.Find(content.Wolf.DropItemId) is null)
+            runtime.Log.Warning($"spawners.json: wolf.dropItem: the hero's item list has no item {content.Wolf.DropItemId}; it drops by id without a name.");
+        var dropLook = Template.FromBuilder("Coins", CoinsLook);
+
+        var spawners = new List<vQuestSystemSpawner>();
+        foreach (var definition in content.Spawners)
+        {
+            if (SceneObject.Find(definition.Marker) is not { } marker)
+            {
+                runtime.Log.Warning($"The adventure has no place named '{definition.Marker}'; spawner '{definition.Name}' is left out.");
+                continue;
+            }
+            var at = ground(marker.Transform.Position);
+            var quest = definition.Quest == -1 ? null : quests?.Find(definition.Quest);
+            if (definition.Quest != -1 && quest is null)
+                runtime.Log.Warning($"Spawner '{definition.Name}' is bound to quest {definition.Quest}, which the quest list does not have.");
+            var wolf = Template.FromBuilder(Wolves.TemplateName, parent =>
+            {
+                var built = Wolves.Build(content.Wolf, parent, hud, catalogue, dropLook);
+                if (quest is not null) CountsForQuest(built, quest);
+                return built;
+            });
+            spawners.Add(Spawner(definition, at, wolf));
+            if (definition.Marker == "WolfCamp") Camp(at, ground);
+            if (quest is not null && quest.ProviderName.Length == 0) AcceptVolume(definition, at, ground, quest);
+        }
+        return spawners;
+    }
+
+    private static vQuestSystemSpawner Spawner(SpawnerDefinition definition, Vector3 at, Template wolf)
+    {
+        var o = new SceneObject(definition.Name) { Layer = Layers.IgnoreRaycast };
+        o.Transform.Position = at;
+        var region = o.AddComponent<BoxCollider>();
+        region.IsTrigger = true;
+        region.Size = definition.Region;
+        region.Center = new Vector3(0, definition.Region.Y / 2, 0);
+        var spawner = o.AddComponent<vQuestSystemSpawner>();
+        SpawnerContent.Apply(definition, spawner, wolf);
+        return spawner;
+    }
+
+    /// <summary>A wolf of the camp acts on the camp's quest as a target when it falls, so the quest counts every one.</summary>
+    private static void CountsForQuest(SceneObject wolf, vQuest quest)
+    {
+        var target = wolf.AddComponent<vQuestTarget>();
+        target.quest = quest;
+        wolf.GetComponent<CharacterBase>()!.OnDeath.AddListener(_ => target.OnTargetAction());
+    }
+
+    /// <summary>
+    /// Where no giver offers the camp's quest (the quest list names no provider), a trampled spot at
+    /// the camp's edge takes it: standing there and pressing E accepts it.
+    /// </summary>
+    private static void AcceptVolume(SpawnerDefinition definition, Vector3 camp, Func<Vector3, Vector3> ground, vQuest quest)
+    {
+        var o = new SceneObject(definition.Name + "Notice") { Tag = "questAction", Layer = Layers.IgnoreRaycast };
+        o.Transform.Position = ground(camp + new Vector3(0, 0, -(definition.Region.Z / 2 + 3)));
+        var volume = o.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(3, 3, 3);
+        volume.Center = new Vector3(0, 1.5f, 0);
+        var action = o.AddComponent<vTriggerGenericQuestAction>();
+        action.quest = quest;
+        action.triggerType = vQuestTriggerType.AcceptOnly;
+        // a post with a skull-white mark: the warning sign of the camp
+        Part(o.Transform, "Post", Primitives.Box(new Vector3(0.16f, 1.6f, 0.16f)), Log, new Vector3(0, 0.8f, 0));
+        Part(o.Transform, "Sign", Primitives.Box(new Vector3(0.9f, 0.5f, 0.08f)), Log, new Vector3(0, 1.35f, 0));
+        Part(o.Transform, "Mark", Primitives.Box(new Vector3(0.5f, 0.14f, 0.1f)), Bone, new Vector3(0, 1.35f, 0));
+    }
+
+    /// <summary>The camp itself: a ring of stones round glowing embers, two hide tents and scattered bones.</summary>
+    private static void Camp(Vector3 at, Func<Vector3, Vector3> ground)
+    {
+        var camp = new SceneObject("WolfCampProps");
+        camp.Transform.Position = at;
+        var fire = ground(at) - at;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8;
+            Part(camp.Transform, "Stone", Primitives.Sphere(0.22f, 6, 4), Stone, fire + new Vector3(MathF.Cos(a) * 0.8f, 0.08f, MathF.Sin(a) * 0.8f));
+        }
+        var logA = Part(camp.Transform, "Log", Primitives.Cylinder(0.1f, 1.1f, 6), Log, fire + new Vector3(0, 0.12f, 0));
+        logA.Transform.LocalRotation = Rotations.FromEuler(0, 30, 90);
+        var logB = Part(camp.Transform, "Log", Primitives.Cylinder(0.1f, 1.1f, 6), Log, fire + new Vector3(0, 0.16f, 0));
+        logB.Transform.LocalRotation = Rotations.FromEuler(0, -40, 90);
+        Part(camp.Transform, "Embers", Primitives.Sphere(0.3f, 6, 3), Ember, fire + new Vector3(0, 0.1f, 0)).Transform.LocalScale = new Vector3(1, 0.4f, 1);
+        foreach (var (offset, turn) in new[] { (new Vector3(-6, 0, 5), 20f), (new Vector3(6.5f, 0, 4.5f), -35f) })
+        {
+            var tent = Part(camp.Transform, "Tent", Primitives.Cone(1.3f, 1.9f, 6), Hide, ground(at + offset) - at + new Vector3(0, 0.95f, 0));
+            tent.Transform.LocalRotation = Rotations.FromEuler(0, turn, 0);
+        }
+        foreach (var offset in new[] { new Vector3(2.5f, 0, -1.5f), new Vector3(-2.8f, 0, 1.2f), new Vector3(1.2f, 0, 3.4f) })
+        {
+            var bone = Part(camp.Transform, "Bone", Primitives.Cylinder(0.05f, 0.55f, 5), Bone, ground(at + offset) - at + new Vector3(0, 0.05f, 0));
+            bone.Transform.LocalRotation = Rotations.FromEuler(0, offset.X * 40, 90);
+        }
+    }
+
+    /// <summary>A little heap of gold coins, what a wolf leaves behind.</summary>
+    private static SceneObject CoinsLook(Transform? parent)
+    {
+        var o = new SceneObject("Coins", parent);
+        for (int i = 0; i < 3; i++)
+            Part(o.Transform, "Coin", Primitives.Cylinder(0.16f, 0.05f, 10), Coin, new Vector3(0.08f * i - 0.08f, 0.03f + 0.05f * i, 0.04f * (i % 2)));
+        return o;
+    }
+
+    private static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return o;
+    }
+}
