@@ -65,7 +65,7 @@ public class WaveFrameBenchmark
     [Benchmark]
     public void Frame()
     {
-        _angle += 0.02f;
+        _angle += 0.005f; // slow enough for the pack to catch up and bite
         _player.Transform.Position = new Vector3(MathF.Cos(_angle) * 4, 0, MathF.Sin(_angle) * 4);
         _runtime.Step(1f / 60f);
     }

@@ -51,6 +51,7 @@ public sealed class ChaseAndBite : Behaviour
     private Vector3 _home;
     private float _repath, _cooldown, _lookAgain, _lunge;
     private bool _goingHome;
+    private Damage? _bite;
 
     /// <summary>Raised with each bite that reached the player, as dealt.</summary>
     public GameEvent<Damage> OnBite { get; } = new();
@@ -154,13 +155,14 @@ public sealed class ChaseAndBite : Behaviour
         if (!IsAlive(_prey) || _preyReceiver is null || _preyHealth is { IsDead: true }) return;
         // a step back during the lunge dodges the bite
         if (Flat(_prey!.Position - Transform.Position) > biteRange * 1.25f) return;
-        var damage = new Damage(biteDamage)
-        {
-            Sender = SceneObject,
-            Receiver = _prey.SceneObject,
-            HitPosition = _prey.Position + new Vector3(0, 0.8f, 0),
-            AttackName = attackName,
-        };
+        // one hit object for all of this wolf's bites: receivers that keep a hit take a copy
+        var damage = _bite ??= new Damage();
+        damage.DamageValue = biteDamage;
+        damage.Sender = SceneObject;
+        damage.Receiver = _prey.SceneObject;
+        damage.HitPosition = _prey.Position + new Vector3(0, 0.8f, 0);
+        damage.AttackName = attackName;
+        damage.HitReaction = true;
         _preyReceiver.TakeDamage(damage);
         OnBite.Invoke(damage);
     }
