@@ -3,6 +3,7 @@ using Tovlabrin.Platform.Animation;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Navigation;
+using Tovlabrin.Platform.Tweening;
 
 namespace Tovlabrin.Game.RpgPack.Creatures;
 
@@ -37,6 +38,9 @@ public sealed class ChaseAndBite : Behaviour
     public float leash = 20f;
 
     public string attackName = "Bite";
+
+    /// <summary>The part that lunges forward at a bite; none for no lunge.</summary>
+    public Transform? body;
 
     private const float RepathSeconds = 0.3f;
     private const float LookForPlayerSeconds = 1f;
@@ -148,6 +152,7 @@ public sealed class ChaseAndBite : Behaviour
         _lunge = windUpSeconds;
         _cooldown = biteSeconds * Runtime.Random.Range(0.85f, 1.15f);
         if (_animator is not null && _animator.HasParameter(BiteTrigger)) _animator.SetTrigger(BiteTrigger);
+        if (IsAlive(body)) body!.PunchPosition(new Vector3(0, 0, 0.3f), windUpSeconds + 0.15f, 1, 0);
     }
 
     private void LandBite()

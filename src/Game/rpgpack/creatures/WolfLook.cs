@@ -94,8 +94,8 @@ public static class WolfLook
         b.Append(sphere, Place(new Vector3(0, 0.82f, 0.5f), new Vector3(0.26f, 0.34f, 0.34f), 35f), Fur);
         b.Append(sphere, Place(new Vector3(0, 0.98f, 0.68f), new Vector3(0.3f, 0.28f, 0.36f)), Fur);
         // the long snout, pointing forward, with its dark nose
-        b.Append(cone, Place(new Vector3(0, 0.94f, 0.92f), new Vector3(0.19f, 0.34f, 0.16f), 90f), PaleFur);
-        b.Append(box, Place(new Vector3(0, 0.9f, 0.86f), new Vector3(0.13f, 0.06f, 0.22f)), DarkFur);
+        b.Append(cone, Place(new Vector3(0, 0.95f, 0.92f), new Vector3(0.2f, 0.34f, 0.17f), 90f), Fur);
+        b.Append(box, Place(new Vector3(0, 0.89f, 0.86f), new Vector3(0.12f, 0.06f, 0.24f)), PaleFur);
         b.Append(sphere, Place(new Vector3(0, 0.95f, 1.08f), new Vector3(0.06f, 0.05f, 0.05f)), Nose);
         // upright pointed ears and amber eyes
         b.Append(cone, Place(new Vector3(-0.09f, 1.17f, 0.62f), new Vector3(0.1f, 0.2f, 0.07f), 0, 0, 12f), DarkFur);

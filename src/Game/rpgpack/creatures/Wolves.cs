@@ -68,21 +68,15 @@ public static class Wolves
         animator.Controller = Animation;
         character.Animator = animator;
         var motion = wolf.AddComponent<CreatureMotion>();
+        // the model itself is left to the animator (the fall) and the tweens (lunge, flinch)
         motion.Channels.AddRange(WolfLook.Motion("Run"));
-        motion.Channels.Add(new MotionChannel
-        {
-            Part = WolfLook.ModelPart,
-            Property = MotionProperty.Position,
-            Amplitude = new Vector3(0, 0, 0.18f),
-            Frequency = 2.5f,
-            States = new[] { "Bite" },
-        });
 
         var hunt = wolf.AddComponent<ChaseAndBite>();
         hunt.biteDamage = settings.BiteDamage;
         hunt.biteSeconds = settings.BiteSeconds;
         hunt.sightRange = settings.SightRange;
         hunt.chaseSpeed = settings.Speed;
+        hunt.body = model.Transform;
         wolf.AddComponent<HitReaction>().body = model.Transform;
 
         var drop = wolf.AddComponent<LootDrop>();
