@@ -132,6 +132,8 @@ public sealed class WolfTests
         meadow.Runtime.StepSeconds(Wolves.DeathSeconds + 0.1f);
         var state = animator.GetCurrentAnimatorStateInfo(Wolves.DeathLayer);
         Assert.True(state.IsName(Wolves.DeadState) && state.NormalizedTime >= 1f);
+        // and the body lies on its side (nothing else moving the model undid the fall)
+        Assert.InRange(wolf.Transform.Find(WolfLook.ModelPart)!.LocalEulerAngles.Z, 80f, 100f);
         var pelt = Assert.Single(SceneObject.FindObjectsWithTag(SceneObject.Untagged), o => o.GetComponent<ItemPickup>() is not null);
 
         // walking over the pelt picks it up
