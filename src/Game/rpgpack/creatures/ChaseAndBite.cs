@@ -3,7 +3,6 @@ using Tovlabrin.Platform.Animation;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Navigation;
-using Tovlabrin.Platform.Tweening;
 
 namespace Tovlabrin.Game.RpgPack.Creatures;
 
@@ -43,6 +42,7 @@ public sealed class ChaseAndBite : Behaviour
     public Transform? body;
 
     private const float RepathSeconds = 0.3f;
+    private const float LungeReach = 0.3f;
     private const float LookForPlayerSeconds = 1f;
 
     private CharacterBase? _self;
@@ -56,6 +56,7 @@ public sealed class ChaseAndBite : Behaviour
     private float _repath, _cooldown, _lookAgain, _lunge;
     private bool _goingHome;
     private Damage? _bite;
+    private Vector3 _bodyRest;
 
     /// <summary>Raised with each bite that reached the player, as dealt.</summary>
     public GameEvent<Damage> OnBite { get; } = new();
@@ -69,6 +70,7 @@ public sealed class ChaseAndBite : Behaviour
         _animator = GetComponentInChildren<Animator>();
         _reaction = GetComponent<HitReaction>();
         _home = Transform.Position;
+        if (IsAlive(body)) _bodyRest = body!.LocalPosition;
         if (_agent is not null) _agent.Speed = chaseSpeed;
         // a wolf that just arrived looks about a moment before it bites
         _cooldown = biteSeconds * 0.5f;
@@ -77,6 +79,7 @@ public sealed class ChaseAndBite : Behaviour
     protected override void OnDisable()
     {
         // hidden mid-lunge: the bite is off, and it starts afresh when shown again
+        if (_lunge > 0 && IsAlive(body)) body!.LocalPosition = _bodyRest;
         _lunge = 0;
         IsChasing = false;
     }
@@ -94,6 +97,7 @@ public sealed class ChaseAndBite : Behaviour
         if (_lunge > 0)
         {
             _lunge -= dt;
+            Lunge();
             if (_lunge <= 0) LandBite();
             return;
         }
@@ -152,7 +156,14 @@ public sealed class ChaseAndBite : Behaviour
         _lunge = windUpSeconds;
         _cooldown = biteSeconds * Runtime.Random.Range(0.85f, 1.15f);
         if (_animator is not null && _animator.HasParameter(BiteTrigger)) _animator.SetTrigger(BiteTrigger);
-        if (IsAlive(body)) body!.PunchPosition(new Vector3(0, 0, 0.3f), windUpSeconds + 0.15f, 1, 0);
+    }
+
+    /// <summary>The body reaching forward and back over the lunge, written here rather than tweened: bites come every second or two.</summary>
+    private void Lunge()
+    {
+        if (!IsAlive(body) || windUpSeconds <= 0) return;
+        float progress = Math.Clamp(1f - _lunge / windUpSeconds, 0f, 1f);
+        body!.LocalPosition = _bodyRest + new Vector3(0, 0, LungeReach * MathF.Sin(MathF.PI * progress));
     }
 
     private void LandBite()
