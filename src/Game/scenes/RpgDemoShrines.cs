@@ -40,7 +40,8 @@ public static class RpgDemoShrines
         stat.isPercentage = true;
         stat.value = StrengthPercent;
         stat.destroyAfterUse = true;
-        Finish(world, strength, o => o.GetComponents<StatComponent>().Any(s => !s.IsDestroyed));
+        // looked at every frame: one component lookup, no list
+        Finish(world, strength, o => o.GetComponent<StatComponent>() is { IsDestroyed: false });
     }
 
     private static bool HasExperience(SceneObject shrine) => shrine.GetComponent<ExperienceComponent>() is { IsDestroyed: false };

@@ -91,6 +91,8 @@ public sealed class RpgDemoSceneTests : IDisposable
         StandAt("ExperienceShrine");
         var hint = Runtime.Scenes.FindObject("ExperienceShrine")!.GetComponent<UsableHint>()!;
         Assert.True(hint.IsShown);
+        var onScreen = hint.Label!.GetComponent<RectTransform>()!.WindowRect;
+        Assert.True(onScreen.X > 0 && onScreen.Right < 1280 && onScreen.Y > 0 && onScreen.Bottom < 800, $"the hint is on screen, not at {onScreen}");
         Press(Key.E);
         Assert.Equal("25 XP Gained", Message);
         Assert.Equal("25 / 70", Text("XP"));
