@@ -7,6 +7,7 @@ using Tovlabrin.Platform.Content;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Physics;
 using Tovlabrin.Platform.Rendering;
+using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Game.Scenes;
 
@@ -27,12 +28,20 @@ public static class RpgDemoWolves
     private static readonly Material Bone = new("Bone", Color.FromBytes(0xEE, 0xE8, 0xD8));
     private static readonly Material Coin = new("Coin", Color.FromBytes(0xF6, 0xC3, 0x3B));
 
+    /// <summary>The adventure's area: the wolves' health bars on a layer of their own under the HUD, the quests from the hero's quest log.</summary>
+    public static void Build(RpgDemoWorld world)
+    {
+        var bars = Widgets.Canvas("Enemy Health", 1).Transform;
+        var quests = world.Hero.Root.GetComponent<vQuestManager>()?.questListData;
+        Build(world.Hero.Controller, bars, p => world.Ground(p.X, p.Z), quests);
+    }
+
     /// <summary>
-    /// Adds the camp and the den. <paramref name="ground"/> puts a point of the world on the ground;
+    /// Adds the camp and the den. <paramref name="bars"/> is the interface the wolves' health bars go on; <paramref name="ground"/> puts a point of the world on the ground;
     /// <paramref name="quests"/> is the adventure's quest list (none leaves the camp without its quest);
     /// <paramref name="spawnerFile"/> replaces the shipped spawners.
     /// </summary>
-    public static IReadOnlyList<vQuestSystemSpawner> Build(ThirdPersonController player, Transform hud, Func<Vector3, Vector3> ground, vQuestListData? quests, string? spawnerFile = null)
+    public static IReadOnlyList<vQuestSystemSpawner> Build(ThirdPersonController player, Transform bars, Func<Vector3, Vector3> ground, vQuestListData? quests, string? spawnerFile = null)
     {
         var runtime = player.Runtime;
         SpawnerContent content;
@@ -66,7 +75,7 @@ public static class RpgDemoWolves
                 runtime.Log.Warning($"Spawner '{definition.Name}' is bound to quest {definition.Quest}, which the quest list does not have.");
             var wolf = Template.FromBuilder(Wolves.TemplateName, parent =>
             {
-                var built = Wolves.Build(content.Wolf, parent, hud, catalogue, dropLook);
+                var built = Wolves.Build(content.Wolf, parent, bars, catalogue, dropLook);
                 if (quest is not null) CountsForQuest(built, quest);
                 return built;
             });

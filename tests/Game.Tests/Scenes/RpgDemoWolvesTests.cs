@@ -46,8 +46,8 @@ public sealed class RpgDemoWolvesTests : IDisposable
         _log.keepAcrossSceneLoads = false;
         _log.questListData = quests;
 
-        var hud = new SceneObject("HUD").AddComponent<Canvas>().Transform;
-        _spawners = RpgDemoWolves.Build(_hero, hud, p => new Vector3(p.X, 0, p.Z), quests);
+        var bars = new SceneObject("Enemy bars").AddComponent<Canvas>().Transform;
+        _spawners = RpgDemoWolves.Build(_hero, bars, p => new Vector3(p.X, 0, p.Z), quests);
         Runtime.StepFrames(2);
     }
 
