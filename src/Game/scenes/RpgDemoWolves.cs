@@ -5,6 +5,7 @@ using Tovlabrin.Game.RpgPack.Spawners;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Content;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Navigation;
 using Tovlabrin.Platform.Physics;
 using Tovlabrin.Platform.Rendering;
 using Tovlabrin.Platform.UI;
@@ -33,7 +34,52 @@ public static class RpgDemoWolves
     {
         var bars = Widgets.Canvas("Enemy Health", 1).Transform;
         var quests = world.Hero.Root.GetComponent<vQuestManager>()?.questListData;
-        Build(world.Hero.Controller, bars, p => world.Ground(p.X, p.Z), quests);
+        var spawners = Build(world.Hero.Controller, bars, p => world.Ground(p.X, p.Z), quests);
+        HuntingGrounds(world.Runtime, spawners);
+    }
+
+    /// <summary>How far round a spawner the wolves may run: its region and the chase beyond it.</summary>
+    private const float HuntingReach = 40f;
+
+    /// <summary>
+    /// The wolves run on a navigation grid over the terrain, with the tree trunks and walls round the
+    /// spawners carved out of it, so a pack runs round the trees instead of through them.
+    /// </summary>
+    private static void HuntingGrounds(Runtime runtime, IReadOnlyList<vQuestSystemSpawner> spawners)
+    {
+        var physics = PhysicsWorld.For(runtime);
+        foreach (var terrain in physics.Terrains)
+            if (terrain.GetComponent<NavSurface>() is null) terrain.SceneObject.AddComponent<NavSurface>().CellSize = 1f;
+        var near = new List<Collider>();
+        foreach (var spawner in spawners)
+        {
+            physics.OverlapSphere(spawner.Transform.Position, HuntingReach, near, ~(1 << Layers.IgnoreRaycast), QueryTriggers.Ignore);
+            foreach (var collider in near)
+            {
+                if (collider is TerrainCollider or CharacterMover || collider.GetComponent<NavMeshObstacle>() is not null) continue;
+                if (collider.GetComponentInParent<CharacterBase>() is not null) continue;
+                var obstacle = collider.SceneObject.AddComponent<NavMeshObstacle>();
+                switch (collider)
+                {
+                    case CapsuleCollider capsule:
+                        obstacle.Shape = NavObstacleShape.Capsule;
+                        obstacle.Center = capsule.Center;
+                        obstacle.Radius = capsule.Radius;
+                        obstacle.Height = capsule.Height;
+                        break;
+                    case BoxCollider box:
+                        obstacle.Center = box.Center;
+                        obstacle.Size = box.Size;
+                        break;
+                    case SphereCollider sphere:
+                        obstacle.Shape = NavObstacleShape.Capsule;
+                        obstacle.Center = sphere.Center;
+                        obstacle.Radius = sphere.Radius;
+                        obstacle.Height = sphere.Radius * 2;
+                        break;
+                }
+            }
+        }
     }
 
     /// <summary>

@@ -128,7 +128,7 @@ public sealed class RpgDemoWolvesTests : IDisposable
         Go(DenAt);
         Runtime.StepSeconds(3);
 
-        Assert.Equal(3, Wolves(Den).Count);
+        Assert.Equal(SpawnerContent.LoadDefault().Spawners.Single(s => s.Quest == -1).Templates.Sum(t => t.PerWave), Wolves(Den).Count);
         Assert.All(Wolves(Den), w => Assert.True(Vector3.Distance(w.Transform.Position, DenAt) < 12));
     }
 }

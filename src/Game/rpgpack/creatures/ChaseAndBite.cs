@@ -3,6 +3,7 @@ using Tovlabrin.Platform.Animation;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Navigation;
+using Tovlabrin.Platform.Physics;
 
 namespace Tovlabrin.Game.RpgPack.Creatures;
 
@@ -41,8 +42,13 @@ public sealed class ChaseAndBite : Behaviour
     /// <summary>The part that lunges forward at a bite; none for no lunge.</summary>
     public Transform? body;
 
+    /// <summary>How far from its centre it keeps other bodies (the pack, the player), so a pack surrounds its prey rather than stacking on one spot.</summary>
+    public float personalSpace = 0.55f;
+
     private const float RepathSeconds = 0.3f;
     private const float LungeReach = 0.3f;
+    private static readonly int BodyLayers = (1 << Layers.Creature) | (1 << Layers.Player);
+    private readonly List<Collider> _near = new();
     private const float LookForPlayerSeconds = 1f;
 
     private CharacterBase? _self;
@@ -207,6 +213,29 @@ public sealed class ChaseAndBite : Behaviour
         if (_goingHome && _agent.HasPath) return;
         _goingHome = _agent.SetDestination(_home);
         _agent.IsStopped = false;
+    }
+
+    /// <summary>After the agents moved: out of the bodies it ran into. Two wolves share the step; the player is not pushed.</summary>
+    protected override void OnAfterFrame()
+    {
+        if (personalSpace <= 0 || _self is { IsDead: true }) return;
+        var here = Transform.Position;
+        PhysicsWorld.For(Runtime).OverlapSphere(here, personalSpace * 2.5f, _near, BodyLayers, QueryTriggers.Ignore);
+        var push = Vector3.Zero;
+        for (int i = 0; i < _near.Count; i++)
+        {
+            var other = _near[i];
+            var root = other.Transform.Root;
+            if (root == Transform.Root) continue;
+            var away = here - root.Position;
+            away.Y = 0;
+            float distance = away.Length();
+            float overlap = personalSpace + other.Bounds.Extents.X - distance;
+            if (overlap <= 0) continue;
+            var direction = distance > 1e-4f ? away / distance : Vector3.UnitX;
+            push += direction * overlap * (root.SceneObject.GetComponent<ChaseAndBite>() is not null ? 0.5f : 1f);
+        }
+        if (push != Vector3.Zero) Transform.Position = here + push;
     }
 
     private void Halt()

@@ -85,7 +85,7 @@ public static class Wolves
         drop.catalogue = catalogue;
         drop.look = dropLook;
 
-        if (bars is not null) HealthBar.Over(bars, wolf.Transform, character, WolfLook.Height + 0.35f);
+        if (bars is not null) HealthBar.Over(bars, wolf.Transform, character, WolfLook.Height + 0.35f).removeWhenDead = true;
         return wolf;
     }
 

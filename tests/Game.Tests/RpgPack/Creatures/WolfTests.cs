@@ -107,7 +107,7 @@ public sealed class WolfTests
     }
 
     [Fact]
-    public void Sword_strikes_hurt_and_stun_it_and_its_bar_follows_until_the_fall_plays_and_it_drops_its_pelt()
+    public void Sword_strikes_hurt_and_stun_it_and_its_bar_follows_it_until_it_falls_and_drops_its_pelt()
     {
         using var meadow = new Meadow();
         meadow.Player.Transform.Position = new Vector3(0, 0, 1.3f);
@@ -127,6 +127,8 @@ public sealed class WolfTests
         meadow.Strike(wolf, 12);
         meadow.Strike(wolf, 12);
         Assert.True(character.IsDead);
+        meadow.Runtime.StepFrames(2);
+        Assert.False(SceneObject.IsAlive(bar.SceneObject)); // no empty bar over a fallen wolf
 
         var animator = wolf.GetComponent<Animator>()!;
         meadow.Runtime.StepSeconds(Wolves.DeathSeconds + 0.1f);
