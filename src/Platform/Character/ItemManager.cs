@@ -25,6 +25,8 @@ public sealed class ItemManager : Behaviour
     private List<InventoryRecord.ItemEntry> _unknownEntries = new();
     private bool _loaded;
     private bool _loading;
+    private int _changingTogether;
+    private bool _changedTogether;
 
     /// <summary>The catalogue items are made from; set by the scene.</summary>
     public ItemListData? ItemListData { get; set; }
@@ -269,8 +271,36 @@ public sealed class ItemManager : Behaviour
         if (!_loaded && !_loading) LoadInventory();
     }
 
+    /// <summary>
+    /// Runs several changes as one (a trade: money out, goods in): listeners hear of them and the store
+    /// receives them once, after the last, so no half of them is ever saved alone.
+    /// </summary>
+    public void ChangeTogether(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        EnsureLoaded();
+        _changingTogether++;
+        try
+        {
+            changes();
+        }
+        finally
+        {
+            if (--_changingTogether == 0 && _changedTogether)
+            {
+                _changedTogether = false;
+                Changed();
+            }
+        }
+    }
+
     private void Changed()
     {
+        if (_changingTogether > 0)
+        {
+            _changedTogether = true;
+            return;
+        }
         OnChangeItems.Invoke();
         if (!_loading) SaveInventory();
     }
