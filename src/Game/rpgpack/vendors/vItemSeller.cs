@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 
@@ -6,8 +7,10 @@ namespace Tovlabrin.Game.RpgPack.Vendors;
 /// <summary>
 /// A vendor: an interaction volume with a stock of items and their prices. The stock entries name
 /// catalogue items by id and carry the entry's own amount and attributes (currency index and prices).
+/// On the action button it takes in a quest waiting here for its reward, or else opens its stock in
+/// the player's quest and vendor window. Quests name it by its object's name.
 /// </summary>
-public class vItemSeller : ActionTrigger
+public class vItemSeller : ActionTrigger, IQuestTarget
 {
     /// <summary>Catalogue the stock ids refer to.</summary>
     public ItemListData? itemListData;
@@ -15,14 +18,82 @@ public class vItemSeller : ActionTrigger
     /// <summary>Item types the vendor deals in, for the windows.</summary>
     public List<ItemType> itemsFilter = new() { ItemType.Consumable };
 
+    /// <summary>Catalogue of the vendor's quests.</summary>
+    public vQuestListData? questListData;
+
+    /// <summary>Quest types, for the windows.</summary>
+    public List<vQuestType> questsFilter = new() { vQuestType.Gather };
+
     /// <summary>The stock: id, amount on hand, and the entry's currency index and prices.</summary>
     public List<ItemRef> vendorItems = new();
+
+    /// <summary>Quests that can be turned in here.</summary>
+    public List<QuestReference> vendorQuests = new();
+
+    public ThirdPersonController? cc;
+    private vQuestManager? _questManager;
 
     // the vendor's own records of its stock, one per entry that its catalogue knows; the catalogue's
     // records are shared with everyone else who shows that item, so they are never handed out
     private readonly List<(ItemRef Entry, InventoryItem Record)> _stock = new();
     private List<ItemRef>? _stockBuiltFrom;
     private ItemRef[] _stockBuiltEntries = Array.Empty<ItemRef>();
+
+    public bool isTarget() => false;
+    public bool isSeller() => true;
+    public bool isProvider() => false;
+    public string getTargetName() => Name;
+
+    protected override void OnSceneStart()
+    {
+        base.OnSceneStart();
+        cc ??= GetComponent<ThirdPersonController>() ?? ThirdPersonController.Instance;
+        OnPressActionInput.AddListener(_ => DoAction());
+    }
+
+    /// <summary>The quests of <see cref="vendorQuests"/>, in order (null for an id the list does not have).</summary>
+    public List<vQuest?> quests => vendorQuests.Select(r => r is null ? null : questListData?.Find(r.id)).ToList();
+
+    /// <summary>The player's quest log, found on first use.</summary>
+    public vQuestManager? playerQuestManager
+    {
+        get
+        {
+            if (!IsAlive(_questManager)) _questManager = cc?.GetComponent<vQuestManager>() ?? vQuestManager.Instance;
+            return _questManager;
+        }
+    }
+
+    /// <summary>
+    /// The action button: the first of the vendor's quests that waits here for its reward is turned in;
+    /// only when none does, the vendor's stock opens.
+    /// </summary>
+    public void DoAction()
+    {
+        if (vQuestSystemManager.TryGetInstance(out var manager))
+        {
+            foreach (var quest in quests)
+            {
+                if (quest is null || manager.GetQuestState(quest.id) != vQuestState.PendingReward || manager.GetTargetName(quest.id) != Name) continue;
+                if (playerQuestManager?.inventory is { } window) window.OnTargetAction.Invoke(quest, null, this);
+                else playerQuestManager?.UpdateQuestFromTarget(quest, null, this);
+                return;
+            }
+        }
+        OnOpenCloseVendorWindow(false);
+    }
+
+    /// <summary>Makes this vendor the one the player's window shows, and opens its stock there.</summary>
+    public void OnOpenCloseVendorWindow(bool value)
+    {
+        if (playerQuestManager?.inventory is not vCustomInventory window)
+        {
+            Runtime.Log.Warning($"Vendor '{Name}' has no window to show its stock in.");
+            return;
+        }
+        window.SetCurrentVendor(this);
+        window.OpenVendor();
+    }
 
     /// <summary>
     /// The vendor's items with the amounts on hand: records of the vendor's own, made from the
