@@ -7,21 +7,26 @@ namespace Tovlabrin.Game.RpgPack.Vendors;
 /// <summary>Which page the quest and vendor window shows.</summary>
 public enum InventoryPage { None, QuestProvider, QuestLog, Vendor }
 
+/// <summary>Something on a page of the quest and vendor window that builds itself from what the window shows.</summary>
+public interface IInventoryPageContent
+{
+    void Rebuild();
+}
+
 /// <summary>
-/// The quest and vendor window: one window with three pages, a quest giver's offer, the player's
-/// quest log and a vendor's stock. It shows the player's items or the vendor's, the player's quests or
-/// a giver's, and raises what the player asks for (accept, decline, buy, sell) for the quest log and
-/// the vendor manager to carry out. While it is open the hero stands still and the pointer is free.
+/// The quest and vendor window, on the character package's inventory window: one panel with three
+/// pages, a quest giver's offer, the player's quest log and a vendor's stock. It shows the player's
+/// items or the vendor's, the player's quests or a giver's, and raises what the player asks for
+/// (accept, decline, buy, sell) for the quest log and the vendor manager to carry out. Its key
+/// (L by default) opens and closes the quest log; while it is open the hero stands still, the camera
+/// rests and the pointer is free.
 /// </summary>
-public class vCustomInventory : Behaviour, IQuestWindow
+public class vCustomInventory : InventoryWindow, IQuestWindow
 {
     private PlayerInput? _lockedInput;
 
     /// <summary>Where the quests shown come from: the giver's offer or the player's log.</summary>
     public Func<List<vQuest>>? GetQuestsHandler;
-
-    /// <summary>Where the items shown come from: the player's or the vendor's.</summary>
-    public Func<IReadOnlyList<InventoryItem>>? GetItemsHandler;
 
     public readonly OnOpenCloseQuestsWindow onOpenCloseQuestProviderUI = new();
     public readonly OnOpenCloseQuestsWindow onOpenCloseInventory = new();
@@ -36,24 +41,28 @@ public class vCustomInventory : Behaviour, IQuestWindow
     public vItemSeller? vendor;
     public ThirdPersonController? cc;
 
-    /// <summary>The pages, each shown alone; their displays build themselves when they are shown.</summary>
+    /// <summary>The pages, each shown alone inside <see cref="InventoryWindow.Panel"/>.</summary>
     public SceneObject? questProviderPage, questLogPage, vendorPage;
 
-    /// <summary>Raised after a page was opened, switched or closed (the window's own look follows it).</summary>
+    /// <summary>Raised after a page was opened, switched or closed (None).</summary>
     public readonly GameEvent<InventoryPage> onPageChanged = new();
 
+    public vCustomInventory() => OpenCloseInput = new InputBinding("L");
+
     public InventoryPage Page { get; private set; }
-    public bool IsOpen => Page != InventoryPage.None;
 
     public vQuestProvider? Provider => provider;
     public vItemSeller? Vendor => vendor;
 
     /// <summary>The player's item manager: the quest log's, else the one on the player character.</summary>
     public ItemManager? PlayerItems =>
-        vQuestManager.Instance is { itemManager: { IsDestroyed: false } items } ? items : cc?.GetComponent<ItemManager>() ?? vQuestManager.Instance?.GetComponent<ItemManager>();
+        vQuestManager.Instance is { } log && (IsAlive(log.itemManager) ? log.itemManager : log.GetComponent<ItemManager>()) is { } logItems ? logItems
+        : IsAlive(ItemManager) ? ItemManager
+        : (cc ?? ThirdPersonController.Instance)?.GetComponent<ItemManager>();
 
     protected override void OnCreate()
     {
+        base.OnCreate();
         cc ??= GetComponent<ThirdPersonController>() ?? ThirdPersonController.Instance;
         HidePages();
     }
@@ -71,9 +80,6 @@ public class vCustomInventory : Behaviour, IQuestWindow
 
     /// <summary>The quests shown now (a new empty list without a source).</summary>
     public List<vQuest> quests => GetQuestsHandler?.Invoke() ?? new List<vQuest>();
-
-    /// <summary>The items shown now.</summary>
-    public IReadOnlyList<InventoryItem> items => GetItemsHandler?.Invoke() ?? Array.Empty<InventoryItem>();
 
     public void OnBuyItem(InventoryItem item, int amount) => onBuyItem.Invoke(item, amount);
     public void OnSellItem(InventoryItem item, int amount) => onSellItem.Invoke(item, amount);
@@ -101,31 +107,44 @@ public class vCustomInventory : Behaviour, IQuestWindow
         Show(InventoryPage.Vendor);
     }
 
-    /// <summary>The quest log key and button: opens the log, or closes it when it is what is open.</summary>
+    /// <summary>The quest log key and button: opens the log, or closes the window when the log is what is open.</summary>
     public void ToggleQuestLog()
     {
-        if (Page == InventoryPage.QuestLog) Close();
+        if (Page == InventoryPage.QuestLog) CloseWindow();
         else OpenQuestLog();
     }
 
-    /// <summary>Builds the open page again (after a trade or an accepted quest).</summary>
-    public void Refresh()
+    /// <summary>Closes whatever page is open.</summary>
+    public void CloseWindow()
     {
-        if (PageObject(Page) is not { } page) return;
-        page.SetActive(false);
-        page.SetActive(true);
-    }
-
-    public void Close()
-    {
-        if (!IsOpen) return;
+        if (Page == InventoryPage.None && !IsOpen) return;
         var was = Page;
         HidePages();
         Page = InventoryPage.None;
-        Lock(false);
+        Close();
+        LockCamera(false);
         if (was == InventoryPage.QuestProvider) onOpenCloseQuestProviderUI.Invoke(false);
         else onOpenCloseInventory.Invoke(false);
         onPageChanged.Invoke(InventoryPage.None);
+    }
+
+    /// <summary>Builds the open page again from what the window shows (the player's items changed, a quest was accepted).</summary>
+    public override void Refresh()
+    {
+        if (PageObject(Page) is not { ActiveInHierarchy: true } page) return;
+        foreach (var content in page.GetComponentsInChildren<IInventoryPageContent>()) content.Rebuild();
+    }
+
+    protected override void OnFrame()
+    {
+        // the quest log's key; a menu over the game (pause) locks the player's input, and the log only opens over free play
+        if (!OpenCloseInput.GetButtonDown(Runtime)) return;
+        if (IsOpen || ThirdPersonController.Instance?.GetComponent<PlayerInput>() is not { LockInput: true }) ToggleQuestLog();
+    }
+
+    protected override void OnDisable()
+    {
+        if (IsOpen) CloseWindow();
     }
 
     private void Show(InventoryPage page)
@@ -133,8 +152,9 @@ public class vCustomInventory : Behaviour, IQuestWindow
         var was = Page;
         HidePages();
         Page = page;
+        if (!IsOpen) Open();
         PageObject(page)?.SetActive(true);
-        Lock(true);
+        LockCamera(true);
         if (was == InventoryPage.QuestProvider && page != was) onOpenCloseQuestProviderUI.Invoke(false);
         if (page == InventoryPage.QuestProvider) onOpenCloseQuestProviderUI.Invoke(true);
         else onOpenCloseInventory.Invoke(true);
@@ -155,12 +175,11 @@ public class vCustomInventory : Behaviour, IQuestWindow
             if (page is { IsDestroyed: false }) page.SetActive(false);
     }
 
-    // the hero stands still and the camera rests while the player reads and clicks
-    private void Lock(bool locked)
+    // besides the hero's input (the base window's), the camera rests and the pointer is free
+    private void LockCamera(bool locked)
     {
         var input = locked ? (cc ?? ThirdPersonController.Instance)?.GetComponent<PlayerInput>() : _lockedInput;
         if (input is null || input.IsDestroyed) return;
-        input.LockInput = locked;
         input.LockCameraInput = locked;
         if (locked) input.LockCursor(false);
         _lockedInput = locked ? input : null;

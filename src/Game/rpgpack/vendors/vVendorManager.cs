@@ -71,7 +71,7 @@ public sealed class vVendorManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(item);
         vendor = inventory?.Vendor!;
-        items = (IsAlive(questManager?.itemManager) ? questManager!.itemManager : null) ?? inventory?.PlayerItems!;
+        items = (IsAlive(questManager?.itemManager) ? questManager!.itemManager : questManager?.GetComponent<ItemManager>()) ?? inventory?.PlayerItems!;
         if (!IsAlive(vendor)) Runtime.Log.Error($"Cannot {trade} {item.name}: the window shows no vendor.");
         else if (!IsAlive(items)) Runtime.Log.Error($"Cannot {trade} {item.name}: the player has no item manager.");
         else return true;

@@ -20,7 +20,7 @@ public class VendorManagerTests
         g.Start();
         g.World.Hold(50, 25);
         g.Vendor.DoAction();
-        var potion = g.Window.items.Single();
+        var potion = g.Window.Items.Single();
 
         g.Window.OnBuyItem(potion, 3);
         g.Window.OnBuyItem(potion, 2);
