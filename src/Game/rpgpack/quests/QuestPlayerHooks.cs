@@ -92,19 +92,31 @@ public sealed class ItemManagerQuestInventory : IQuestInventory
 
     public string? GetItemName(int itemId) => Items.ItemListData?.Find(itemId)?.name;
 
-    public bool IsEquipped(int itemId)
-    {
-        foreach (var area in Items.Inventory.equipAreas)
-            foreach (var slot in area.equipSlots)
-                if (slot.item is { } item && item.id == itemId) return true;
-        return false;
-    }
+    public bool IsEquipped(int itemId) => Items.ItemIsInSomeEquipArea(itemId);
 
     public void Grant(ItemRef reward) => Items.AddItem(reward);
 
+    /// <summary>Drops the items into the world in front of the player (newest stacks first), as many as are held up to the amount.</summary>
     public void Drop(int itemId, int amount)
     {
-        int held = GetAmount(itemId);
-        if (held > 0 && amount > 0) Items.RemoveItem(itemId, Math.Min(held, amount));
+        var held = Items.Items;
+        for (int i = held.Count - 1; i >= 0 && amount > 0; i--)
+        {
+            var stack = held[i];
+            if (stack.id != itemId) continue;
+            int take = Math.Min(stack.amount, amount);
+            Items.DropItem(stack, take);
+            amount -= take;
+        }
     }
+}
+
+/// <summary>The quest texts on the character package's HUD: counters on the HUD text display, rewards on the item collection display.</summary>
+public sealed class HudQuestNotices : IQuestNotices
+{
+    public static readonly HudQuestNotices Shared = new();
+
+    public void ShowHudText(string text) => HudTextDisplay.Instance?.ShowText(text);
+
+    public void ShowRewardText(string text, float timeToStay, float timeToFadeOut) => ItemCollectionDisplay.Instance?.FadeText(text, timeToStay, timeToFadeOut);
 }

@@ -54,7 +54,7 @@ public sealed partial class vQuestSystemManager
         int count = quest.GetTaggedCount();
         int amount = quest.QuestAmount;
         if (count >= amount) UpdateQuestState(quest.id, vQuestState.Completed);
-        else Notices?.ShowHudText(count + "/" + amount + " " + quest.tagObjectTag);
+        else Notices.ShowHudText(count + "/" + amount + " " + quest.tagObjectTag);
     }
 
     private void EvaluateGather(vQuestProxy quest)
@@ -69,7 +69,7 @@ public sealed partial class vQuestSystemManager
             return;
         }
         UpdateQuestState(quest.id, vQuestState.InProgress);
-        Notices?.ShowHudText(held + "/" + amount + " " + (inventory.GetItemName(quest.gatherItemId) ?? $"item {quest.gatherItemId}"));
+        Notices.ShowHudText(held + "/" + amount + " " + (inventory.GetItemName(quest.gatherItemId) ?? $"item {quest.gatherItemId}"));
     }
 
     private void EvaluateGeneric(vQuestProxy quest, vQuestState startState, bool accepted, vQuestState finishing)

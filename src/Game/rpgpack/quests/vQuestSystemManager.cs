@@ -122,8 +122,8 @@ public sealed partial class vQuestSystemManager
     /// <summary>Where quest experience goes: the player's level manager.</summary>
     public IQuestExperience? Experience => Player?.GetComponent<IQuestExperience>();
 
-    /// <summary>The HUD and reward texts.</summary>
-    public IQuestNotices? Notices => Player?.GetComponent<IQuestNotices>();
+    /// <summary>The HUD and reward texts: a component of the player implementing them, else the character package's HUD.</summary>
+    public IQuestNotices Notices => Player?.GetComponent<IQuestNotices>() ?? HudQuestNotices.Shared;
 
     /// <summary>The save system on the player, once there is one.</summary>
     public IQuestCheckpointSaver? CheckpointSaver => Player?.GetComponent<IQuestCheckpointSaver>();
