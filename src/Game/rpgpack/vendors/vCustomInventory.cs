@@ -154,6 +154,7 @@ public class vCustomInventory : InventoryWindow, IQuestWindow
         Page = page;
         if (!IsOpen) Open();
         PageObject(page)?.SetActive(true);
+        Refresh();
         LockCamera(true);
         if (was == InventoryPage.QuestProvider && page != was) onOpenCloseQuestProviderUI.Invoke(false);
         if (page == InventoryPage.QuestProvider) onOpenCloseQuestProviderUI.Invoke(true);

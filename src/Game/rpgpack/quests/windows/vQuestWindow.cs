@@ -78,6 +78,8 @@ public class vQuestWindow : UiBehaviour
         {
             var quest = shown[i];
             var slot = slots[i];
+            // a name per quest, so scripts and tests can point at an entry
+            slot.SceneObject.Name = "QuestSlot" + quest.id.ToString(CultureInfo.InvariantCulture);
             slot.AddQuest(quest);
             slot.SetQuestText();
             if (IsAlive(slot.questStateText)) slot.questStateText!.Content = InsertSpaceBeforeUpperCAse(manager!.GetQuestState(quest.id).ToString());
