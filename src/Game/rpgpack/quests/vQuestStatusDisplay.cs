@@ -139,10 +139,20 @@ public sealed class vQuestStatusDisplay : Behaviour
         var root = Widgets.Element(canvas, "QuestStatusDisplay", Vector2.Zero);
         root.StretchToParent();
         var display = root.SceneObject.AddComponent<vQuestStatusDisplay>();
-        display.QuestNameTransform = Column(root.Transform, "QuestNames", new Vector2(24, -230), Alignment.TopLeft);
-        display.QuestDescTransform = Column(root.Transform, "QuestDescriptions", new Vector2(24, -270), Alignment.TopLeft);
-        display.QuestObjTransform = Column(root.Transform, "QuestObjectives", new Vector2(24, -200), Alignment.TopLeft);
-        display.CustomTextTransform = Column(root.Transform, "QuestAnnouncements", new Vector2(0, -150), Alignment.TopCenter);
+        // one column down the left: names, descriptions, then the objectives the rules write
+        var column = Widgets.Element(root.Transform, "QuestLines", new Vector2(620, 420));
+        column.Pivot = new Vector2(0, 1);
+        column.Place(new Vector2(0, 1), new Vector2(24, -210), column.SizeDelta);
+        var stack = column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        stack.Spacing = 6;
+        display.QuestNameTransform = Column(column.Transform, "QuestNames", Alignment.TopLeft);
+        display.QuestDescTransform = Column(column.Transform, "QuestDescriptions", Alignment.TopLeft);
+        display.QuestObjTransform = Column(column.Transform, "QuestObjectives", Alignment.TopLeft);
+        // announcements above the HUD's centred messages
+        var top = Widgets.Element(root.Transform, "QuestAnnouncementArea", new Vector2(900, 110));
+        top.Pivot = new Vector2(0.5f, 1);
+        top.Place(new Vector2(0.5f, 1), new Vector2(0, -56), top.SizeDelta);
+        display.CustomTextTransform = Column(top.Transform, "QuestAnnouncements", Alignment.TopCenter);
         display.QuestNameElement = LineTemplate("QuestName", 24, Alignment.MiddleLeft);
         display.QuestDescElement = LineTemplate("QuestDesc", 18, Alignment.MiddleLeft);
         display.QuestObjElement = LineTemplate("QuestObjective", 22, Alignment.MiddleLeft);
@@ -150,21 +160,22 @@ public sealed class vQuestStatusDisplay : Behaviour
         return display;
     }
 
-    private static Transform Column(Transform parent, string name, Vector2 offset, Alignment alignment)
+    private static Transform Column(Transform parent, string name, Alignment alignment)
     {
-        var column = Widgets.Element(parent, name, new Vector2(alignment == Alignment.TopCenter ? 900 : 620, 300));
-        var anchor = alignment == Alignment.TopCenter ? new Vector2(0.5f, 1) : new Vector2(0, 1);
-        column.Pivot = anchor;
-        column.Place(anchor, offset, column.SizeDelta);
+        var column = Widgets.Element(parent, name, new Vector2(alignment == Alignment.TopCenter ? 900 : 620, 0));
         var layout = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 4;
         layout.ChildAlignment = alignment;
+        var fit = column.SceneObject.AddComponent<ContentSizeFitter>();
+        fit.VerticalFit = FitMode.PreferredSize;
         return column.Transform;
     }
 
     private static Template LineTemplate(string name, float fontSize, Alignment alignment) => Template.FromBuilder(name, parent =>
     {
         var text = Widgets.Label(parent!, name, "", new Vector2(alignment == Alignment.MiddleCenter ? 900 : 620, fontSize + 10), fontSize, alignment);
+        // light text with a dark edge, like the HUD's other lines over the world
+        text.Color = Color.White;
         text.Outline = true;
         text.RaycastTarget = false;
         text.Wrap = false;

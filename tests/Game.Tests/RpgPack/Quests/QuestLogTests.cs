@@ -13,7 +13,7 @@ internal sealed class FakeQuestWindow : Component, IQuestWindow
     public OnCompleteQuestEvent OnCompleteQuest { get; } = new();
     public OnProviderVendorTargetActionEvent OnTargetAction { get; } = new();
     public OnOpenCloseQuestsWindow OnOpenCloseInventory { get; } = new();
-    public OnOpenCloseQuestsWindow OnOpenCloseQuestProviderUI { get; } = new();
+    public OnOpenCloseQuestProviderUI OnOpenCloseQuestProviderUI { get; } = new();
     public List<vQuest> CurrentQuests { get; } = new();
     public IQuestTarget? CurrentProvider { get; set; }
     public Func<List<vQuest>>? QuestSource { get; set; }
