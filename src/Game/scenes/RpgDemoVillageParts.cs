@@ -92,25 +92,28 @@ internal sealed class LeverHandle : Behaviour
     }
 }
 
-/// <summary>Brings a fallen character back after a while, so a quest that failed at it can be tried again.</summary>
+/// <summary>
+/// A fallen character lies on its side and gets up again after a while, so a quest that failed at it
+/// (struck down with the wrong weapon) can be tried again.
+/// </summary>
 internal sealed class ReviveAfterDeath : Behaviour
 {
-    public float seconds = 10f;
+    public float seconds = 12f;
+    public Transform? model;
     private NpcController? _character;
-    private Vector3 _home;
 
     protected override void OnSceneStart()
     {
         _character = GetComponent<NpcController>();
-        _home = Transform.Position;
         _character?.OnDeath.AddListener(_ => StartSequence(Revive()));
     }
 
     private IEnumerable<Wait> Revive()
     {
+        if (model is not null) model.LocalRotation = Rotations.FromEuler(0, 0, 90);
         yield return Wait.Seconds(seconds);
         if (_character is null || _character.IsDestroyed) yield break;
-        Transform.Position = _home;
+        if (model is not null) model.LocalRotation = Quaternion.Identity;
         foreach (var collider in GetComponentsInChildren<Collider>()) collider.Enabled = true;
         _character.ResetHealth();
     }
