@@ -31,15 +31,16 @@ public static class RpgDemoQuests
 
     /// <summary>
     /// Adds the quests to the scene. <paramref name="ground"/> puts a point of the world on the ground;
-    /// <paramref name="titleScene"/> is where the refusal panel leads back to.
+    /// <paramref name="titleScene"/> is where the refusal panel leads back to; <paramref name="questFile"/>
+    /// replaces the shipped quest list.
     /// </summary>
-    public static vQuestListData? Build(ThirdPersonController player, Transform hud, Func<Vector3, Vector3> ground, string titleScene)
+    public static vQuestListData? Build(ThirdPersonController player, Transform hud, Func<Vector3, Vector3> ground, string titleScene, string? questFile = null)
     {
         var items = player.GetComponent<ItemManager>() ?? throw new InvalidOperationException("The adventure's hero needs an item manager for its quests.");
         vQuestListData quests;
         try
         {
-            quests = QuestListFile.Load(ContentFile.ShippedPath(QuestListFile.ShippedRelativePath), items.ItemListData ?? new ItemListData());
+            quests = QuestListFile.Load(questFile ?? ContentFile.ShippedPath(QuestListFile.ShippedRelativePath), items.ItemListData ?? new ItemListData());
         }
         catch (ContentException e)
         {
