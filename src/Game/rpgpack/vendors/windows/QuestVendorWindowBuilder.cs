@@ -204,7 +204,8 @@ public static class QuestVendorWindowBuilder
     {
         var size = new Vector2(380, 250);
         var back = Widgets.Panel(page, name, size);
-        back.RectTransform.Place(new Vector2(1, 0), new Vector2(-36 - 190, 150), size);
+        // over the item's details, beside the list, so the list stays in view while choosing
+        back.RectTransform.Place(new Vector2(1, 1), new Vector2(-36 - 190, -135), size);
         back.BorderWidth = 2;
         var title = Widgets.Label(back.Transform, "Heading", heading, new Vector2(size.X - 80, 40), 24);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-20, -30), new Vector2(size.X - 80, 40));

@@ -124,7 +124,7 @@ public class vVendorItemWindowDisplay : UiBehaviour, IInventoryPageContent
     }
 
     private string PriceCaption(InventoryItem item) =>
-        inventory?.Vendor?.GetOffer(item.id) is { BuyPrice: { } buy } ? buy.ToString(CultureInfo.InvariantCulture) : "";
+        inventory?.Vendor?.GetOffer(item.id) is { BuyPrice: { } buy } offer && buy >= 0 ? $"{buy.ToString(CultureInfo.InvariantCulture)} {CurrencyName(offer.CurrencyIndex)}".TrimEnd() : "";
 
     private string Detail(InventoryItem item)
     {
