@@ -165,7 +165,7 @@ public class WindowTests
         w.Step();
         var stock = w.Window.vendorPage!.GetComponent<vVendorItemWindowDisplay>()!;
         var slots = stock.itemWindow!.Slots;
-        Assert.Equal(new[] { ("10", "10"), ("0", "2") }, slots.Select(s => (s.amountText!.Content, s.Transform.Find("Price")!.SceneObject.GetComponent<Text>()!.Content)));
+        Assert.Equal(new[] { ("10", "10 Gold"), ("0", "2 Gold") }, slots.Select(s => (s.amountText!.Content, s.Transform.Find("Price")!.SceneObject.GetComponent<Text>()!.Content)));
         Assert.Equal("Your money: 25 Gold, 0 Silver   (1 Gold = 10 Silver)", w.Find<Text>("MoneyLine").Content);
 
         stock.OnSubmit(slots[1]);
