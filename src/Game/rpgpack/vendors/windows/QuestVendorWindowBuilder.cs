@@ -164,7 +164,7 @@ public static class QuestVendorWindowBuilder
         detailBack.Shadow = false;
         detailBack.BorderWidth = 2;
         detailBack.RectTransform.Place(new Vector2(1, 1), new Vector2(-36 - 190, -125), new Vector2(380, 230));
-        var detail = Widgets.Label(detailBack.Transform, "ItemDetailText", "Choose an item to trade.", Vector2.Zero, 20, Alignment.TopLeft);
+        var detail = Widgets.Label(detailBack.Transform, "ItemDetailText", vVendorItemWindowDisplay.ChoosePrompt, Vector2.Zero, 20, Alignment.TopLeft);
         detail.Color = UiPalette.TextDark;
         detail.RectTransform.StretchToParent(16);
 

@@ -13,6 +13,7 @@ namespace Tovlabrin.Game.RpgPack.Vendors;
 public class vVendorItemWindowDisplay : UiBehaviour, IInventoryPageContent
 {
     public const string PriceLabelName = "Price";
+    public const string ChoosePrompt = "Choose an item to trade.";
 
     public vCustomInventory? inventory;
     public ItemWindow? itemWindow;
@@ -120,7 +121,7 @@ public class vVendorItemWindowDisplay : UiBehaviour, IInventoryPageContent
     {
         _submittedSlot = null;
         if (IsAlive(optionWindow)) optionWindow!.SceneObject.SetActive(false);
-        if (IsAlive(detailText)) detailText!.Content = "";
+        if (IsAlive(detailText)) detailText!.Content = ChoosePrompt;
     }
 
     private string PriceCaption(InventoryItem item) =>
