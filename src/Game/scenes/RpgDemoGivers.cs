@@ -87,15 +87,18 @@ public static class RpgDemoGivers
 
     private static void Giver(RpgDemoWorld world, vQuestListData quests)
     {
-        var spot = world.Spot("QuestGiverHouse");
-        var at = world.Ground(-2.6f, -13.5f);
+        // on the village square, west of the well, looking across it
+        var at = world.Ground(-5.5f, -1.6f);
         var giver = Villager(GiverName, at, 90, ElderBody);
         var provider = giver.AddComponent<vQuestProvider>();
         provider.questListData = quests;
         foreach (int id in new[] { RuinsQuest, SheepQuest, LeverQuest, WolfQuest }) provider.providerQuests.Add(new QuestReference(id));
-        Volume(giver, 3.5f);
+        // the player talks to the elder standing before him
+        var volume = giver.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(3f, 2.5f, 2.6f);
+        volume.Center = new Vector3(0, 1.2f, 1.2f);
         UsableHint.Create(provider, world.Hints, 2.4f);
-        _ = spot;
     }
 
     // ---- the well's levers ----
@@ -183,8 +186,8 @@ public static class RpgDemoGivers
         // the player stands at the front of the counter
         var volume = merchant.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(10f, 2.5f, 6.5f);
-        volume.Center = new Vector3(0, 1.2f, 3.2f);
+        volume.Size = new Vector3(11f, 2.5f, 9f);
+        volume.Center = new Vector3(0, 1.2f, 2.6f);
         UsableHint.Create(seller, world.Hints, 2.4f);
     }
 
@@ -343,15 +346,6 @@ public static class RpgDemoGivers
         renderer.Mesh = body;
         renderer.Material = ShapeBatch.VertexColoured;
         return villager;
-    }
-
-    /// <summary>A trigger sphere around a villager for the player to stand in.</summary>
-    private static void Volume(SceneObject owner, float radius)
-    {
-        var volume = owner.AddComponent<SphereCollider>();
-        volume.IsTrigger = true;
-        volume.Radius = radius;
-        volume.Center = new Vector3(0, 1, 0);
     }
 
     private static ShapeBatch Head(ShapeBatch batch, Color hair) => batch
