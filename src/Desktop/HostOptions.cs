@@ -56,6 +56,7 @@ public sealed record HostOptions
                                 type <text>             type text
                                 screenshot <file>       write a PNG of the frame
                                 expect-scene <name>     fail unless scene <name> is active
+                                expect-text <name> <t>  fail unless the text element <name> shows <t>
                                 # ...                   a comment
           --fullscreen        start in full screen (F11 toggles it)
           --ad-fill-rate X    share of ad requests the simulated ad network fills, 0 to 1 (0: no network)
