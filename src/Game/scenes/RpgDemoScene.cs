@@ -40,6 +40,7 @@ public static class RpgDemoScene
         RpgDemoWoods.Build,
         RpgDemoShrines.Build,
         RpgDemoArmoury.Build,
+        RpgDemoQuests.Build,
     ];
 
     /// <summary>Registers the scene; <paramref name="backToTitle"/> is what the pause panel's "Back to the title" does.</summary>

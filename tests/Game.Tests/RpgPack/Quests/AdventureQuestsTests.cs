@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovlabrin.Game.RpgPack;
 using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Game.Scenes;
 using Tovlabrin.Game.Tests.Experience;
@@ -19,8 +20,8 @@ public class AdventureQuestsTests
         public Adventure(string? questFile = null)
         {
             var catalogue = Rig.Items.ItemListData!;
-            foreach (var (id, name) in new[] { (101, "Herb"), (102, "Moonbloom"), (103, "Mushroom"), (104, "Berries"), (105, "Feather"), (110, "Healing Potion") })
-                if (!catalogue.Contains(id)) catalogue.items.Add(new InventoryItem { id = id, name = name, maxStack = 99 });
+            foreach (var item in RpgItemsContent.LoadShipped().items)
+                if (!catalogue.Contains(item.id)) catalogue.items.Add(item);
             Place("HerbMeadow", new Vector3(20, 0, 0));
             Place("NoticeBoard", new Vector3(-20, 0, 0));
             Place("QuestGiverHouse", new Vector3(0, 0, 20));
@@ -28,7 +29,7 @@ public class AdventureQuestsTests
             Place("WolfCamp", new Vector3(30, 0, 30));
             Place("Ruins", new Vector3(-30, 0, -30));
             var hud = Widgets.Canvas("Hud").Transform;
-            Refused = RpgDemoQuests.Build(Rig.Player, hud, p => p with { Y = 0 }, "0_Title", questFile) is null;
+            Refused = RpgDemoQuests.Build(Rig.Player, hud, hud, p => p with { Y = 0 }, () => { }, questFile) is null;
             Rig.Runtime.StepFrames(10);
         }
 
@@ -70,7 +71,7 @@ public class AdventureQuestsTests
 
         Assert.Equal(S.Completed, a.Quests.GetQuestState(RpgDemoQuests.HerbQuest));
         Assert.Contains("Healing Herbs : Complete ", a.Fading);
-        Assert.Equal(1, a.Rig.Items.GetAmount(110));
+        Assert.Equal(1, a.Rig.Items.GetAmount(2));
         Assert.True(a.Rig.Manager.CurrentExperience > 0);
     }
 
