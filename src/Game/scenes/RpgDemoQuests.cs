@@ -72,10 +72,25 @@ public static class RpgDemoQuests
         });
         Place("NoticeBoard", board =>
         {
-            Board(board.SceneObject, quests.Find(DashQuest)!, hints);
-            // the moonblooms lie out on the far field behind the board: a run reaches them in time, a walk does not
-            var away = new[] { new Vector3(-14, 0, 20), new Vector3(-26, 0, 30), new Vector3(-18, 0, 44) };
-            for (int i = 0; i < away.Length; i++) Pickup($"Moonbloom{i + 1}", ground(board.Position + away[i]), quests.Find(DashQuest)!, BloomModel);
+            var dash = quests.Find(DashQuest)!;
+            Board(board.SceneObject, dash, hints);
+            // the moonblooms open when the dash is taken, out on the far field behind the board: 76 m,
+            // which takes a walker 35 s and a runner about 20; they close again if the time runs out
+            var away = new[] { new Vector3(-16, 0, 24), new Vector3(-34, 0, 38), new Vector3(-20, 0, 58) };
+            var blooms = new List<SceneObject>();
+            for (int i = 0; i < away.Length; i++)
+            {
+                var bloom = Pickup($"Moonbloom{i + 1}", ground(board.Position + away[i]), dash, BloomModel);
+                bloom.SetActive(false);
+                blooms.Add(bloom);
+            }
+            void Open(bool open)
+            {
+                foreach (var bloom in blooms)
+                    if (SceneObject.IsAlive(bloom)) bloom.SetActive(open);
+            }
+            log.onAcceptQuest.AddListener((accepted, _, _) => { if (accepted.id == dash.id) Open(true); });
+            log.onDeclineQuest.AddListener(declined => { if (declined.id == dash.id) Open(false); });
         });
         Place("QuestGiverHouse", house =>
         {
@@ -108,7 +123,7 @@ public static class RpgDemoQuests
     }
 
     /// <summary>A quest pick-up: walk through it and its item goes into the hero's bag, and the quest counts it.</summary>
-    private static void Pickup(string name, Vector3 at, vQuest quest, Func<Transform, SceneObject> model)
+    private static SceneObject Pickup(string name, Vector3 at, vQuest quest, Func<Transform, SceneObject> model)
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;
@@ -122,6 +137,7 @@ public static class RpgDemoQuests
         o.AddComponent<vQuestTarget>().quest = quest;
         o.AddComponent<vQuestItemCollection>();
         model(o.Transform).AddComponent<PickupBob>();
+        return o;
     }
 
     /// <summary>A board on two posts; standing before it, E takes the quest pinned to it (once).</summary>

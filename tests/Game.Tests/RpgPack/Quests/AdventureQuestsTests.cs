@@ -85,6 +85,7 @@ public class AdventureQuestsTests
 
         Assert.Equal(S.InProgress, a.Quests.GetQuestState(RpgDemoQuests.DashQuest));
         Assert.Equal(RpgDemoQuests.DashQuest, a.Quests.ActiveQuest);
+        Assert.True(SceneObject.Find("Moonbloom1")!.ActiveSelf);
         Assert.Matches(@"^Moonbloom Dash : Pick moonblooms before they close 0/3 00:2\d:\d{3}$", a.Staying.Single());
 
         // paused, the clock stands still
@@ -97,6 +98,9 @@ public class AdventureQuestsTests
         a.Rig.Runtime.StepSeconds(a.Quests.GetDuration(RpgDemoQuests.DashQuest) + 0.5f);
         Assert.Equal(S.Failed, a.Quests.GetQuestState(RpgDemoQuests.DashQuest));
         Assert.Contains("Moonbloom Dash : Failed", a.Fading);
+        // the blooms that opened for the dash close again
+        a.Rig.Runtime.Step();
+        Assert.False(a.Rig.Runtime.Scenes.FindObjectIncludingInactive("Moonbloom1")?.ActiveSelf ?? true);
         // the herb quest, still running, is tracked again
         Assert.Equal(RpgDemoQuests.HerbQuest, a.Quests.ActiveQuest);
     }
