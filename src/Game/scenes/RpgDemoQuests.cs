@@ -67,7 +67,8 @@ public static class RpgDemoQuests
 
         Place("HerbMeadow", meadow =>
         {
-            var offsets = new[] { new Vector3(-4, 0, 2), new Vector3(3, 0, 4), new Vector3(5, 0, -3), new Vector3(-2, 0, -5) };
+            // three along the way in from the village, one deeper in the meadow
+            var offsets = new[] { new Vector3(8.7f, 0, -1.9f), new Vector3(6, 0, 1.6f), new Vector3(3.4f, 0, 5), new Vector3(-4, 0, -3) };
             for (int i = 0; i < offsets.Length; i++) Pickup($"Herb{i + 1}", ground(meadow.Position + offsets[i]), quests.Find(HerbQuest)!, HerbModel);
         });
         Place("NoticeBoard", board =>
