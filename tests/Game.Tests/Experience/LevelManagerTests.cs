@@ -269,4 +269,24 @@ public class LevelManagerTests
         Assert.Null(rig.Items.GetCurrentlyEquippedWeapon(ItemType.MeleeWeapon, "LeftArm"));
         Assert.Null(rig.Items.GetCurrentlyEquippedWeapon(ItemType.ShooterWeapon));
     }
+
+    [Fact]
+    public void Saved_statistics_rebuilt_by_their_strategies_give_a_fresh_player_its_values()
+    {
+        using var rig = new LevelRig();
+        var sword = rig.TakeSword();
+        rig.Manager.LevelUp(0);
+        rig.Manager.LevelUp(0);
+        var saved = rig.Manager.CurrentStats.Select(StatComponentSerialized.From).ToList();
+
+        using var fresh = new LevelRig();
+        var freshSword = fresh.TakeSword();
+        var restored = saved.Select(s => fresh.Manager.GetStatHandler(s.type).Initialize(s, fresh.Manager.Trend(s.trendID))).ToList();
+        fresh.Manager.SetStats(restored);
+
+        Assert.Equal(121, fresh.Health.MaxHealth);
+        Assert.Equal(sword.DamageValue, freshSword.DamageValue);
+        Assert.IsType<MeleeWeaponStatComponent>(fresh.Manager.CurrentStat("SwordDamage"));
+        Assert.Equal(saved.Select(s => s.value), fresh.Manager.CurrentStats.Select(s => s.value));
+    }
 }
