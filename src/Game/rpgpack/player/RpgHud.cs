@@ -75,6 +75,13 @@ public static class RpgHud
         list.Pivot = new Vector2(0.5f, 0);
         bag.ItemWindow = list.SceneObject.AddComponent<ItemWindow>();
         bag.Panel = panel.SceneObject;
+        // what an item is, for the one the pointer rests on
+        var about = Widgets.Label(panel.Transform, "BagItemText", "", new Vector2(560, 56), 20, Alignment.MiddleLeft);
+        about.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(560, 56));
+        about.RectTransform.Pivot = new Vector2(0.5f, 0);
+        bag.ItemWindow.OnSelectSlot.AddListener(slot => about.Content = slot.item is { } item ? item.name + ": " + item.description : "");
+        bag.OnOpenCloseInventory.AddListener(_ => about.Content = "");
+        list.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(560, 240));
         panel.SceneObject.SetActive(false);
         return bag;
     }
