@@ -91,6 +91,8 @@ public sealed class RpgDemoSceneTests : IDisposable
         StandAt("ExperienceShrine");
         var hint = Runtime.Scenes.FindObject("ExperienceShrine")!.GetComponent<UsableHint>()!;
         Assert.True(hint.IsShown);
+        var onScreen = hint.Label!.GetComponent<RectTransform>()!.WindowRect;
+        Assert.True(onScreen.X > 0 && onScreen.Right < 1280 && onScreen.Y > 0 && onScreen.Bottom < 800, $"the hint is on screen, not at {onScreen}");
         Press(Key.E);
         Assert.Equal("25 XP Gained", Message);
         Assert.Equal("25 / 70", Text("XP"));
@@ -124,6 +126,14 @@ public sealed class RpgDemoSceneTests : IDisposable
         Assert.NotNull(RpgPlayer.Items!.GetCurrentlyEquippedWeapon(ItemType.MeleeWeapon));
         Assert.Equal(RpgDemoArmoury.SwordId, RpgPlayer.Items!.Inventory.equipAreas[0].currentEquippedItem!.id);
         Assert.False(Runtime.Scenes.FindObject("WeaponRack")!.GetComponent<WeaponRack>()!.HasWeapon);
+
+        Press(Key.I);
+        var bag = RpgPlayer.Controller!.Runtime.Scenes.FindObjectOfType<InventoryWindow>()!;
+        Assert.True(bag.IsOpen);
+        Assert.Equal("Sword", Assert.Single(bag.ItemWindow!.Slots).item!.name);
+        Press(Key.Escape);
+        Assert.False(bag.IsOpen);
+        Assert.Equal(1, Runtime.Time.TimeScale);
 
         var dummy = Runtime.Scenes.FindObject("TrainingDummy")!;
         var target = dummy.GetComponent<TrainingDummy>()!;
