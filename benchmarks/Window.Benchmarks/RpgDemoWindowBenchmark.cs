@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Tovlabrin.Benchmarks.Bare;
 using Tovlabrin.Game.RpgPack.Player;
 using Tovlabrin.Game.Scenes;
-using Tovlabrin.Platform.Engine;
 
 namespace Tovlabrin.Benchmarks;
 

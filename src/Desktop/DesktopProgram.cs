@@ -9,6 +9,7 @@ public static class ExitCodes
     public const int Failed = 1;
     public const int Usage = 2;
     public const int NoDisplay = 3;
+    public const int AlreadyRunning = 4;
 }
 
 /// <summary>Something the window host runs beside the game: started once the window is open, updated every frame, stopped before it closes.</summary>
@@ -46,12 +47,22 @@ public static class DesktopProgram
             Console.Error.WriteLine(e.Message);
             return ExitCodes.Usage;
         }
+        if (OutputFiles.Problem(options, steps) is { } output)
+        {
+            Console.Error.WriteLine(output);
+            return ExitCodes.Usage;
+        }
 
         if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return ExitCodes.NoDisplay;
         }
+
+        // held until the process ends: a second copy on the same directory would save over this one's gems
+        using var dataLock = DataDirectoryAccess.Acquire(options.DataDirectory, Environment.GetEnvironmentVariable, out int refused);
+        if (dataLock is null) return refused;
+        options = options with { DataDirectory = dataLock.Directory };
 
         FrameTimes? times = null;
         if (options.FrameTimesFile is not null)

@@ -66,6 +66,7 @@ public sealed record HostOptions
           --ad-countdown S    seconds an ad runs before it pays (default 5)
                               (these override "ads.json" in the data directory)
           --help              show this text
+          --check-quests FILE check a quest list (one line per problem; exit code 1 when there is any)
 
         For measuring the window's costs:
           --uncapped          draw frames as fast as the machine allows, whatever frame rate the game asks for
@@ -74,7 +75,9 @@ public sealed record HostOptions
           --report-startup    print how long after the process started the first frame was shown
 
         Exit codes: 0 success; 1 an error was logged during a run with --frames or --input, or an
-        input script failed; 2 wrong options or a wrong input script; 3 no display was found.
+        input script failed; 2 wrong options, a wrong input script, or a data directory or output
+        file that cannot be used; 3 no display was found; 4 another copy of the game is running
+        with the same data directory.
         """;
 
     /// <summary>The ad network's settings with this command line's ad options applied over <paramref name="settings"/>.</summary>
@@ -103,7 +106,7 @@ public sealed record HostOptions
                 "--scene" => o with { Scene = Value() },
                 "--frames" => o with { Frames = PositiveInt(a, Value()) },
                 "--screenshot" => o with { Screenshot = Value() },
-                "--data-dir" => o with { DataDirectory = Value() },
+                "--data-dir" => o with { DataDirectory = NotEmpty(a, Value()) },
                 "--seed" => o with { Seed = Int(a, Value()) },
                 "--headless" => o with { Headless = true },
                 "--input" => o with { InputScript = Value() },
@@ -135,6 +138,9 @@ public sealed record HostOptions
             throw new UsageException(e.Message.Replace(option + ": " + setting, option, StringComparison.Ordinal));
         }
     }
+
+    private static string NotEmpty(string option, string text) =>
+        text.Trim().Length > 0 ? text : throw new UsageException($"Option {option} needs a folder, not an empty text.");
 
     private static int Int(string option, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)

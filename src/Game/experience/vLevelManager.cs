@@ -422,9 +422,8 @@ public sealed class vLevelManager : Behaviour
     {
         if (CurrentStat(marker.trendID) is { } entry) return entry;
         if (Trend(marker.trendID) is not { } trend) return null;
-        var made = marker is MeleeWeaponStatComponent
-            ? new MeleeWeaponDamageStrategy(this).EntryFor(weapon, trend)
-            : new ShooterWeaponDamageStrategy(this).EntryFor(weapon, trend);
+        IWeaponStatStrategy strategy = marker is MeleeWeaponStatComponent ? new MeleeWeaponDamageStrategy(this) : new ShooterWeaponDamageStrategy(this);
+        var made = strategy.EntryFor(weapon, trend);
         if (made is not null) currentStats.Add(made);
         return made;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovlabrin.Game.RpgPack.Player;
 using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Content;
@@ -29,12 +30,19 @@ public static class RpgDemoQuests
 
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : throw new ArgumentException($"'{hex}' is not a colour.", nameof(hex));
 
+    /// <summary>The adventure's quest area: one line in <see cref="RpgDemoScene.Areas"/>.</summary>
+    public static void Build(RpgDemoWorld world)
+    {
+        var back = world.Runtime.Scenes.FindObjectOfType<PausePanel>()?.BackToTitle;
+        Build(world.Hero.Controller, world.Hud.Canvas.Transform, world.Hints, p => world.Ground(p.X, p.Z), () => back?.Invoke());
+    }
+
     /// <summary>
-    /// Adds the quests to the scene. <paramref name="ground"/> puts a point of the world on the ground;
-    /// <paramref name="titleScene"/> is where the refusal panel leads back to; <paramref name="questFile"/>
-    /// replaces the shipped quest list.
+    /// Adds the quests to the scene around its named places. <paramref name="ground"/> puts a point of
+    /// the world on the ground; <paramref name="backToTitle"/> is what the refusal panel's button does;
+    /// <paramref name="questFile"/> replaces the shipped quest list. Null when the list was refused.
     /// </summary>
-    public static vQuestListData? Build(ThirdPersonController player, Transform hud, Func<Vector3, Vector3> ground, string titleScene, string? questFile = null)
+    public static vQuestListData? Build(ThirdPersonController player, Transform hud, Transform hints, Func<Vector3, Vector3> ground, Action backToTitle, string? questFile = null)
     {
         var items = player.GetComponent<ItemManager>() ?? throw new InvalidOperationException("The adventure's hero needs an item manager for its quests.");
         vQuestListData quests;
@@ -45,7 +53,7 @@ public static class RpgDemoQuests
         catch (ContentException e)
         {
             player.Runtime.Log.Error("The adventure cannot start: its quest list has problems." + Environment.NewLine + e.Message);
-            Refuse(player, hud, e.Problems, titleScene);
+            Refuse(player, hud, e.Problems, backToTitle);
             return null;
         }
 
@@ -57,45 +65,66 @@ public static class RpgDemoQuests
         player.SceneObject.AddComponent<vGenericQuestAction>();
         vQuestStatusDisplay.Create(hud);
 
-        Place("HerbMeadow", at =>
+        Place("HerbMeadow", meadow =>
         {
-            var offsets = new[] { new Vector3(-4, 0, 2), new Vector3(3, 0, 4), new Vector3(5, 0, -3), new Vector3(-2, 0, -5) };
-            for (int i = 0; i < offsets.Length; i++) Pickup($"Herb{i + 1}", ground(at + offsets[i]), quests.Find(HerbQuest)!, HerbModel);
+            // three along the way in from the village, one deeper in the meadow
+            var offsets = new[] { new Vector3(8.7f, 0, -1.9f), new Vector3(6, 0, 1.6f), new Vector3(3.4f, 0, 5), new Vector3(-4, 0, -3) };
+            for (int i = 0; i < offsets.Length; i++) Pickup($"Herb{i + 1}", ground(meadow.Position + offsets[i]), quests.Find(HerbQuest)!, HerbModel);
         });
-        Place("NoticeBoard", at =>
+        Place("NoticeBoard", board =>
         {
-            Board("NoticeBoard", ground(at), quests.Find(DashQuest)!);
-            // the moonblooms lie up the far field: a run reaches them in time, a walk does not
-            var away = new[] { new Vector3(0, 0, 32), new Vector3(9, 0, 44), new Vector3(-8, 0, 52) };
-            for (int i = 0; i < away.Length; i++) Pickup($"Moonbloom{i + 1}", ground(at + away[i]), quests.Find(DashQuest)!, BloomModel);
+            var dash = quests.Find(DashQuest)!;
+            Board(board.SceneObject, dash, hints);
+            // the moonblooms open when the dash is taken, out on the far field behind the board: 76 m,
+            // which takes a walker 35 s and a runner about 20; they close again if the time runs out
+            var away = new[] { new Vector3(-16, 0, 24), new Vector3(-34, 0, 38), new Vector3(-20, 0, 58) };
+            var blooms = new List<SceneObject>();
+            for (int i = 0; i < away.Length; i++)
+            {
+                var bloom = Pickup($"Moonbloom{i + 1}", ground(board.Position + away[i]), dash, BloomModel);
+                bloom.SetActive(false);
+                blooms.Add(bloom);
+            }
+            void Open(bool open)
+            {
+                foreach (var bloom in blooms)
+                    if (SceneObject.IsAlive(bloom)) bloom.SetActive(open);
+            }
+            log.onAcceptQuest.AddListener((accepted, _, _) => { if (accepted.id == dash.id) Open(true); });
+            log.onDeclineQuest.AddListener(declined => { if (declined.id == dash.id) Open(false); });
         });
-        Place("QuestGiverHouse", at => Board("ChoreBoard", ground(at + new Vector3(3, 0, -3)), quests.Find(ChoresQuest)!));
-        Place("SheepPen", at =>
+        Place("QuestGiverHouse", house =>
         {
-            Pickup("Feather1", ground(at + new Vector3(2, 0, 1)), quests.Find(FeatherQuest)!, FeatherModel);
-            Pickup("Feather2", ground(at + new Vector3(-2, 0, 2)), quests.Find(FeatherQuest)!, FeatherModel);
+            var chores = new SceneObject("ChoreBoard");
+            chores.Transform.SetPositionAndRotation(ground(house.Position + Vector3.Transform(new Vector3(3.5f, 0, 4.5f), house.Rotation)), house.Rotation);
+            Board(chores, quests.Find(ChoresQuest)!, hints);
         });
-        Place("WolfCamp", at =>
+        Place("SheepPen", pen =>
         {
-            Pickup("Mushroom1", ground(at + new Vector3(-6, 0, 3)), quests.Find(MushroomQuest)!, MushroomModel);
-            Pickup("Mushroom2", ground(at + new Vector3(-5, 0, -4)), quests.Find(MushroomQuest)!, MushroomModel);
+            Pickup("Feather1", ground(pen.Position + new Vector3(2, 0, 1)), quests.Find(FeatherQuest)!, FeatherModel);
+            Pickup("Feather2", ground(pen.Position + new Vector3(-2, 0, 2)), quests.Find(FeatherQuest)!, FeatherModel);
         });
-        Place("Ruins", at =>
+        Place("WolfCamp", camp =>
         {
-            Pickup("Berries1", ground(at + new Vector3(4, 0, 4)), quests.Find(BerryQuest)!, BerryModel);
-            Pickup("Berries2", ground(at + new Vector3(5, 0, -2)), quests.Find(BerryQuest)!, BerryModel);
+            Pickup("Mushroom1", ground(camp.Position + new Vector3(-8, 0, -4)), quests.Find(MushroomQuest)!, MushroomModel);
+            Pickup("Mushroom2", ground(camp.Position + new Vector3(-5, 0, -8)), quests.Find(MushroomQuest)!, MushroomModel);
+        });
+        Place("Ruins", ruins =>
+        {
+            Pickup("Berries1", ground(ruins.Position + new Vector3(-5, 0, 4)), quests.Find(BerryQuest)!, BerryModel);
+            Pickup("Berries2", ground(ruins.Position + new Vector3(-7, 0, -1)), quests.Find(BerryQuest)!, BerryModel);
         });
         return quests;
     }
 
-    private static void Place(string marker, Action<Vector3> build)
+    private static void Place(string marker, Action<Transform> build)
     {
-        if (SceneObject.Find(marker) is { } place) build(place.Transform.Position);
+        if (SceneObject.Find(marker) is { } place) build(place.Transform);
         else Runtime.Current.Log.Warning($"The adventure has no place named '{marker}'; its quest pieces are left out.");
     }
 
     /// <summary>A quest pick-up: walk through it and its item goes into the hero's bag, and the quest counts it.</summary>
-    private static void Pickup(string name, Vector3 at, vQuest quest, Func<Transform, SceneObject> model)
+    private static SceneObject Pickup(string name, Vector3 at, vQuest quest, Func<Transform, SceneObject> model)
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;
@@ -109,13 +138,13 @@ public static class RpgDemoQuests
         o.AddComponent<vQuestTarget>().quest = quest;
         o.AddComponent<vQuestItemCollection>();
         model(o.Transform).AddComponent<PickupBob>();
+        return o;
     }
 
-    /// <summary>A board on two posts; standing before it, E takes the quest pinned to it.</summary>
-    private static void Board(string name, Vector3 at, vQuest quest)
+    /// <summary>A board on two posts; standing before it, E takes the quest pinned to it (once).</summary>
+    private static void Board(SceneObject o, vQuest quest, Transform hints)
     {
-        var o = new SceneObject(name) { Tag = "questAction" };
-        o.Transform.Position = at;
+        o.Tag = "questAction";
         var volume = o.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(4, 3, 4);
@@ -123,6 +152,9 @@ public static class RpgDemoQuests
         var action = o.AddComponent<vTriggerGenericQuestAction>();
         action.quest = quest;
         action.triggerType = vQuestTriggerType.AcceptOnly;
+        // the trigger only tells the hint that the hero stands at the board; the quest action reads the button itself
+        var nearby = o.AddComponent<ActionTrigger>();
+        UsableHint.Create(nearby, hints, 2.6f, () => !action.triggeredOnce);
         Part(o.Transform, "PostLeft", Primitives.Box(new Vector3(0.15f, 1.8f, 0.15f)), Wood, new Vector3(-0.8f, 0.9f, 0));
         Part(o.Transform, "PostRight", Primitives.Box(new Vector3(0.15f, 1.8f, 0.15f)), Wood, new Vector3(0.8f, 0.9f, 0));
         Part(o.Transform, "Board", Primitives.Box(new Vector3(1.9f, 1f, 0.1f)), Wood, new Vector3(0, 1.5f, 0));
@@ -188,7 +220,7 @@ public static class RpgDemoQuests
     }
 
     /// <summary>The panel that stands in for the adventure when its quest list is broken: what is wrong, and the way back.</summary>
-    private static void Refuse(ThirdPersonController player, Transform hud, IReadOnlyList<ContentProblem> problems, string titleScene)
+    private static void Refuse(ThirdPersonController player, Transform hud, IReadOnlyList<ContentProblem> problems, Action backToTitle)
     {
         player.LockMovement = true;
         var panel = Widgets.Panel(hud, "QuestListProblems", new Vector2(1000, 560));
@@ -201,7 +233,7 @@ public static class RpgDemoQuests
         text.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -20);
         var back = Widgets.Button(panel.Transform, "ButtonBackToTitle", "Back to the title", new Vector2(320, Widgets.ButtonHeight));
         back.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -230);
-        back.OnClick.AddListener(() => Runtime.Current.Scenes.LoadScene(titleScene));
+        back.OnClick.AddListener(backToTitle);
     }
 }
 

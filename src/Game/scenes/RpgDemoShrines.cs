@@ -79,9 +79,9 @@ public static class RpgDemoShrines
         volume.Size = new Vector3(6f, 3f, 6f);
         volume.Center = new Vector3(0, 1.5f, 0);
         shrine.AddComponent<ActionTrigger>();
-        var float_ = shrine.AddComponent<ShrineGlow>();
-        float_.Crystal = crystal.Transform;
-        float_.Material = gem.Material;
+        var glowing = shrine.AddComponent<ShrineGlow>();
+        glowing.Crystal = crystal.Transform;
+        glowing.Material = gem.Material;
         return shrine;
     }
 

@@ -14,8 +14,8 @@ namespace Tovlabrin.Game.Scenes;
 
 /// <summary>
 /// The adventure's wolves in "RpgDemo": the wolf camp with its fire and tents, whose spawner sends
-/// three packs of two while "Clear the camp" runs (each wolf that falls counts for the quest), and a
-/// den in the woods that fills whenever the hero walks in. The spawners and the wolves are content
+/// three packs of two while "Clear the camp" runs (the elder gives it; each wolf that falls counts
+/// for it), and a den in the woods that fills whenever the hero walks in. The spawners and the wolves are content
 /// ("spawners.json"); each stands at the world's place of the name its entry gives.
 /// </summary>
 public static class RpgDemoWolves
@@ -127,7 +127,7 @@ public static class RpgDemoWolves
             });
             spawners.Add(Spawner(definition, at, wolf));
             if (definition.Marker == "WolfCamp") Camp(at, ground);
-            if (quest is not null && quest.ProviderName.Length == 0) AcceptVolume(definition, at, ground, quest);
+            if (quest is not null) OfferedByItsGiver(quest, runtime);
         }
         return spawners;
     }
@@ -153,25 +153,17 @@ public static class RpgDemoWolves
         wolf.GetComponent<CharacterBase>()!.OnDeath.AddListener(_ => target.OnTargetAction());
     }
 
-    /// <summary>
-    /// Where no giver offers the camp's quest (the quest list names no provider), a trampled spot at
-    /// the camp's edge takes it: standing there and pressing E accepts it.
-    /// </summary>
-    private static void AcceptVolume(SpawnerDefinition definition, Vector3 camp, Func<Vector3, Vector3> ground, vQuest quest)
+    /// <summary>The giver the quest list names for a spawner's quest offers it, after the quests it gives already.</summary>
+    private static void OfferedByItsGiver(vQuest quest, Runtime runtime)
     {
-        var o = new SceneObject(definition.Name + "Notice") { Tag = "questAction", Layer = Layers.IgnoreRaycast };
-        o.Transform.Position = ground(camp + new Vector3(0, 0, -(definition.Region.Z / 2 + 3)));
-        var volume = o.AddComponent<BoxCollider>();
-        volume.IsTrigger = true;
-        volume.Size = new Vector3(3, 3, 3);
-        volume.Center = new Vector3(0, 1.5f, 0);
-        var action = o.AddComponent<vTriggerGenericQuestAction>();
-        action.quest = quest;
-        action.triggerType = vQuestTriggerType.AcceptOnly;
-        // a post with a skull-white mark: the warning sign of the camp
-        Part(o.Transform, "Post", Primitives.Box(new Vector3(0.16f, 1.6f, 0.16f)), Log, new Vector3(0, 0.8f, 0));
-        Part(o.Transform, "Sign", Primitives.Box(new Vector3(0.9f, 0.5f, 0.08f)), Log, new Vector3(0, 1.35f, 0));
-        Part(o.Transform, "Mark", Primitives.Box(new Vector3(0.5f, 0.14f, 0.1f)), Bone, new Vector3(0, 1.35f, 0));
+        if (quest.ProviderName.Length == 0) return;
+        var provider = SceneObject.Find(quest.ProviderName)?.GetComponent<vQuestProvider>();
+        if (provider is null)
+        {
+            runtime.Log.Warning($"Quest {quest.id} is given by '{quest.ProviderName}', who is not in the adventure; nobody offers it.");
+            return;
+        }
+        if (!provider.providerQuests.Exists(r => r.id == quest.id)) provider.providerQuests.Add(new QuestReference(quest.id));
     }
 
     /// <summary>The camp itself: a ring of stones round glowing embers, two hide tents and scattered bones.</summary>
@@ -179,7 +171,8 @@ public static class RpgDemoWolves
     {
         var camp = new SceneObject("WolfCampProps");
         camp.Transform.Position = at;
-        var fire = ground(at) - at;
+        // the fire off the middle, where the wolf leader stands
+        var fire = ground(at + new Vector3(-3.5f, 0, -2.5f)) - at;
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.Tau / 8;

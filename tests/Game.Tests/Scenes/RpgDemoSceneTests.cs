@@ -127,6 +127,14 @@ public sealed class RpgDemoSceneTests : IDisposable
         Assert.Equal(RpgDemoArmoury.SwordId, RpgPlayer.Items!.Inventory.equipAreas[0].currentEquippedItem!.id);
         Assert.False(Runtime.Scenes.FindObject("WeaponRack")!.GetComponent<WeaponRack>()!.HasWeapon);
 
+        Press(Key.I);
+        var bag = RpgPlayer.Controller!.Runtime.Scenes.FindObjectOfType<InventoryWindow>()!;
+        Assert.True(bag.IsOpen);
+        Assert.Equal("Sword", Assert.Single(bag.ItemWindow!.Slots).item!.name);
+        Press(Key.Escape);
+        Assert.False(bag.IsOpen);
+        Assert.Equal(1, Runtime.Time.TimeScale);
+
         var dummy = Runtime.Scenes.FindObject("TrainingDummy")!;
         var target = dummy.GetComponent<TrainingDummy>()!;
         Strike(dummy);

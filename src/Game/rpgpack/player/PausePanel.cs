@@ -54,7 +54,10 @@ public sealed class PausePanel : Behaviour
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.WasPressed(Key.Escape)) Toggle();
+        if (!Runtime.Input.WasPressed(Key.Escape)) return;
+        // Esc first closes an open window over the game, as players expect
+        if (!IsPaused && Runtime.Scenes.FindObjectOfType<InventoryWindow>() is { IsOpen: true } window) window.Close();
+        else Toggle();
     }
 
     public void Toggle()

@@ -52,7 +52,7 @@ public sealed class vQuestStatusDisplay : Behaviour
             return;
         }
         fadingQuestIDs.Add(questID);
-        var line = NewLine(CustomTextElement, CustomTextTransform, first: false);
+        var line = NewLine(CustomTextElement, CustomTextTransform, questID, first: false);
         line.Show(questID, message, line.FadingSequence(timeToStay, timeToFadeOut), l => fadingQuestIDs.Remove(l.questID));
     }
 
@@ -80,8 +80,14 @@ public sealed class vQuestStatusDisplay : Behaviour
             first = false;
         }
         stayingQuestIDs.Add(questID);
-        var line = NewLine(template, parent, first);
+        var line = NewLine(template, parent, questID, first);
         line.Show(questID, message, line.StayingSequence(stateToWaitFor, timeToStay, timeToFadeOut), l => stayingQuestIDs.Remove(l.questID));
+    }
+
+    /// <summary>Gives the quest's staying line under the parent of <paramref name="displayElement"/> a new text, when it has one; makes no line.</summary>
+    public void UpdateStayingText(int questID, QuestDisplayComponent displayElement, string message)
+    {
+        if (Slot(displayElement).parent is { } parent && LineOf(parent, questID) is { } line) line.UpdateMessage(message);
     }
 
     /// <summary>Removes every name, description and objective line at once (custom lines stay).</summary>
@@ -121,9 +127,11 @@ public sealed class vQuestStatusDisplay : Behaviour
         _ => (CustomTextElement, CustomTextTransform),
     };
 
-    private static vQuestDisplayElement NewLine(Template template, Transform parent, bool first)
+    // named after its kind and quest ("QuestObjective1"), so a script or a test can find a quest's line
+    private static vQuestDisplayElement NewLine(Template template, Transform parent, int questID, bool first)
     {
         var line = template.Create<vQuestDisplayElement>(parent);
+        line.Name = template.Name + questID;
         if (first) line.Transform.SetAsFirstSibling();
         else line.Transform.SetAsLastSibling();
         line.Init();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovlabrin.Game.RpgPack;
 using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Game.Scenes;
 using Tovlabrin.Game.Tests.Experience;
@@ -19,8 +20,8 @@ public class AdventureQuestsTests
         public Adventure(string? questFile = null)
         {
             var catalogue = Rig.Items.ItemListData!;
-            foreach (var (id, name) in new[] { (101, "Herb"), (102, "Moonbloom"), (103, "Mushroom"), (104, "Berries"), (105, "Feather"), (110, "Healing Potion") })
-                if (!catalogue.Contains(id)) catalogue.items.Add(new InventoryItem { id = id, name = name, maxStack = 99 });
+            foreach (var item in RpgItemsContent.LoadShipped().items)
+                if (!catalogue.Contains(item.id)) catalogue.items.Add(item);
             Place("HerbMeadow", new Vector3(20, 0, 0));
             Place("NoticeBoard", new Vector3(-20, 0, 0));
             Place("QuestGiverHouse", new Vector3(0, 0, 20));
@@ -28,7 +29,7 @@ public class AdventureQuestsTests
             Place("WolfCamp", new Vector3(30, 0, 30));
             Place("Ruins", new Vector3(-30, 0, -30));
             var hud = Widgets.Canvas("Hud").Transform;
-            Refused = RpgDemoQuests.Build(Rig.Player, hud, p => p with { Y = 0 }, "0_Title", questFile) is null;
+            Refused = RpgDemoQuests.Build(Rig.Player, hud, hud, p => p with { Y = 0 }, () => { }, questFile) is null;
             Rig.Runtime.StepFrames(10);
         }
 
@@ -70,7 +71,7 @@ public class AdventureQuestsTests
 
         Assert.Equal(S.Completed, a.Quests.GetQuestState(RpgDemoQuests.HerbQuest));
         Assert.Contains("Healing Herbs : Complete ", a.Fading);
-        Assert.Equal(1, a.Rig.Items.GetAmount(110));
+        Assert.Equal(1, a.Rig.Items.GetAmount(2));
         Assert.True(a.Rig.Manager.CurrentExperience > 0);
     }
 
@@ -84,6 +85,7 @@ public class AdventureQuestsTests
 
         Assert.Equal(S.InProgress, a.Quests.GetQuestState(RpgDemoQuests.DashQuest));
         Assert.Equal(RpgDemoQuests.DashQuest, a.Quests.ActiveQuest);
+        Assert.True(SceneObject.Find("Moonbloom1")!.ActiveSelf);
         Assert.Matches(@"^Moonbloom Dash : Pick moonblooms before they close 0/3 00:2\d:\d{3}$", a.Staying.Single());
 
         // paused, the clock stands still
@@ -96,6 +98,9 @@ public class AdventureQuestsTests
         a.Rig.Runtime.StepSeconds(a.Quests.GetDuration(RpgDemoQuests.DashQuest) + 0.5f);
         Assert.Equal(S.Failed, a.Quests.GetQuestState(RpgDemoQuests.DashQuest));
         Assert.Contains("Moonbloom Dash : Failed", a.Fading);
+        // the blooms that opened for the dash close again
+        a.Rig.Runtime.Step();
+        Assert.False(a.Rig.Runtime.Scenes.FindObjectIncludingInactive("Moonbloom1")?.ActiveSelf ?? true);
         // the herb quest, still running, is tracked again
         Assert.Equal(RpgDemoQuests.HerbQuest, a.Quests.ActiveQuest);
     }

@@ -66,6 +66,14 @@ public class QuestListFileTests
     }
 
     [Fact]
+    public void The_shipped_quest_list_passes_its_own_check_against_the_adventure_items()
+    {
+        var list = QuestListFile.Load(ContentFile.ShippedPath(QuestListFile.ShippedRelativePath), Tovlabrin.Game.RpgPack.RpgItemsContent.LoadShipped());
+
+        Assert.Single(list.quests, q => q.isInitiallyActive);
+    }
+
+    [Fact]
     public void Every_problem_of_the_list_is_reported_at_once()
     {
         var problems = Problems("""

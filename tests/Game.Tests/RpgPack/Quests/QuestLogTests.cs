@@ -59,6 +59,7 @@ public class QuestLogTests
         world.Log.UpdateQuest(quest);
         Assert.Equal(S.Completed, world.Quests.GetQuestState(1));
         Assert.Equal(new[] { "Herbs : Complete " }, lines.Fading);
+        Assert.Equal(new[] { "Herbs : Pick herbs 3/3" }, lines.Staying);
         Assert.Equal(new[] { "Rewarded : 1 Potion" }, world.Hooks.RewardLines);
         Assert.Equal(25, world.Hooks.Experience);
 
