@@ -83,6 +83,16 @@ public sealed class CharacterStatsBridge : Behaviour
     /// <summary>The level that unlocks the next evolution, or 999 when none is left.</summary>
     public int NextEvolveLevel => dragon.NextEvolveLevel(character.evolveStage);
 
+    /// <summary>How far the creature is through its current level, from 0 to 1: what the level bars show.</summary>
+    public double LevelProgress
+    {
+        get
+        {
+            double current = RequiredXPForCurrentLevel, width = requiredXPForNextLevel - current;
+            return width <= 0 ? 1 : Math.Clamp((firstLevelXP + character.experiencePoints - current) / width, 0, 1);
+        }
+    }
+
     /// <summary>Experience still to gain before the next level.</summary>
     public double ExperienceToNextLevel => Math.Max(0, requiredXPForNextLevel - (firstLevelXP + character.experiencePoints));
 
@@ -351,6 +361,12 @@ public sealed class CharacterStatsBridge : Behaviour
         SetEquippedType(weapon.Item);
     }
 
+    /// <summary>Who the log lines are about: the record's name, else its kind's, else the object's.</summary>
+    public string CreatureName =>
+        !string.IsNullOrWhiteSpace(character.name) ? character.name
+        : dragon is { Name.Length: > 0 } kind ? Template.StripCloneSuffix(kind.Name)
+        : Template.StripCloneSuffix(Name);
+
     /// <summary>The defence takes its share off a hit before the health controller applies it.</summary>
     private void ReduceIncomingDamage(Damage damage)
     {
@@ -359,8 +375,10 @@ public sealed class CharacterStatsBridge : Behaviour
         float defence = character.CalculateDefense();
         int reduced = character.ApplyDamageReduction(incoming, defence);
         damage.DamageValue = reduced;
-        Runtime.Log.Info(character.name + " takes " + reduced.ToString(CultureInfo.InvariantCulture) + " damage. ("
-            + defence.ToString(CultureInfo.InvariantCulture) + "% DMG Reduction)");
+        // one line a hit: only when asked for (--verbose)
+        if (Runtime.Log.Verbose)
+            Runtime.Log.Detail(CreatureName + " takes " + reduced.ToString(CultureInfo.InvariantCulture) + " damage. ("
+                + defence.ToString(CultureInfo.InvariantCulture) + "% DMG Reduction)");
     }
 
     private void ApplyTimeAway(UserProfile profile, DateTime now)
