@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Content;
 using Tovlabrin.Game.Scenes;
 using Tovlabrin.Game.Shell;
 using Tovlabrin.Game.World;
@@ -31,6 +32,8 @@ public static class GameSetup
         if (runtime.Options.Developer) RegisterDeveloperScenes(runtime);
         // the missions count what the player does from the first scene on
         Economy.MissionTracker.Of(runtime);
+        // the RPG add-on's adventure; leaving it goes back to the game's title
+        RpgDemoScene.Register(runtime, () => PlayManager.Instance.LoadScene(TitleScene.Name));
         Assists.Apply(runtime);
         return TitleScene.Name;
     }
