@@ -170,6 +170,7 @@ public class QuestLogTests
         world.Runtime.Step();
         Assert.Matches(@"^Race : Objective 1 1/3 00:0[01]:\d{3}$", lines.Staying.Single());
 
+        counted = world.Quests.GetElapsedDuration(1);
         world.Runtime.Time.TimeScale = 0;
         world.Runtime.StepSeconds(5);
         Assert.Equal(counted, world.Quests.GetElapsedDuration(1));
