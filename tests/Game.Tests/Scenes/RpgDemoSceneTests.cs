@@ -59,7 +59,7 @@ public sealed class RpgDemoSceneTests : IDisposable
         EnterAdventure();
         Assert.Equal("Level 1", Text("Level"));
         Assert.Equal("0 / 70", Text("XP"));
-        Assert.Equal("100 / 100", Runtime.Scenes.FindObject("Health")!.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("100 / 100", Text("HealthNumbers"));
         foreach (var place in RpgDemoScene.Places) Assert.NotNull(Runtime.Scenes.FindObject(place));
 
         var start = Hero.Transform.Position;
@@ -114,7 +114,7 @@ public sealed class RpgDemoSceneTests : IDisposable
         Assert.Equal("Maximum health +10 %: 121", Message);
         Press(Key.E);
         Assert.Equal(121, RpgPlayer.Health.MaxHealth);
-        Assert.Equal("121 / 121", Runtime.Scenes.FindObject("Health")!.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("121 / 121", Text("HealthNumbers"));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public static class RpgHud
         var experience = panel.SceneObject.AddComponent<vExperienceHUD>();
         experience.levelText = Label(panel.Transform, "Level", new Vector2(18, -14), new Vector2(200, 34), 28, Alignment.MiddleLeft);
         experience.xpStatsText = Label(panel.Transform, "XP", new Vector2(-18, -16), new Vector2(160, 30), 20, Alignment.MiddleRight, right: true);
-        experience.xpSlider = Bar(panel.Transform, "XP Bar", new Vector2(18, -54), 100, ExperienceColor);
+        experience.xpSlider = Bar(panel.Transform, "XPBar", new Vector2(18, -54), 100, ExperienceColor);
 
         var health = Vital(panel.Transform, "Health", new Vector2(18, -84), HealthColor, VitalsBar.Vital.Health);
         var stamina = Vital(panel.Transform, "Stamina", new Vector2(18, -126), StaminaColor, VitalsBar.Vital.Stamina);
@@ -91,8 +91,8 @@ public static class RpgHud
         var group = Widgets.Element(panel, name, new Vector2(324, 36));
         group.Place(new Vector2(0, 1), at, new Vector2(324, 36));
         group.Pivot = new Vector2(0, 1);
-        var bar = Bar(group.Transform, name + " Bar", new Vector2(0, -8), 1, color, 26);
-        var numbers = Label(bar.Transform, "Numbers", Vector2.Zero, new Vector2(324, 26), 18, Alignment.MiddleCenter);
+        var bar = Bar(group.Transform, name + "Bar", new Vector2(0, -8), 1, color, 26);
+        var numbers = Label(bar.Transform, name + "Numbers", Vector2.Zero, new Vector2(324, 26), 18, Alignment.MiddleCenter);
         numbers.RectTransform.AnchorMin = numbers.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
         numbers.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var vital = group.SceneObject.AddComponent<VitalsBar>();
