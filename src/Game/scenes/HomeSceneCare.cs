@@ -1,9 +1,9 @@
+using Tovlabrin.Platform.Content;
 using System.Numerics;
 using Tovlabrin.Game.Characters;
 using Tovlabrin.Game.Economy;
 using Tovlabrin.Game.Shell.Ui;
 using Tovlabrin.Game.World;
-using Tovlabrin.Platform.Content;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Popups;
 using Tovlabrin.Platform.UI;

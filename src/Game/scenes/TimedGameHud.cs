@@ -1,7 +1,7 @@
+using Tovlabrin.Platform.Content;
 using System.Numerics;
 using Tovlabrin.Game.Economy;
 using Tovlabrin.Game.World;
-using Tovlabrin.Platform.Content;
 using Tovlabrin.Platform.Audio;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.UI;

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Tovlabrin.Platform.Content;
+using System.Text.Json;
 using Tovlabrin.Game.Economy;
 
 namespace Tovlabrin.Game.World;
