@@ -464,7 +464,12 @@ public sealed class vLevelManager : Behaviour
         return false;
     }
 
-    private void BindPlayer()
+    /// <summary>
+    /// Serves the current player (<see cref="ThirdPersonController.Instance"/>): listens to its actions
+    /// and gives it the statistics reached so far. Done at scene start and after every scene load; a
+    /// game that makes its player later (a respawn) calls it once the player exists.
+    /// </summary>
+    public void BindPlayer()
     {
         var player = ThirdPersonController.Instance;
         if (player == Player) return;
