@@ -87,8 +87,9 @@ public static class RpgDemoGivers
 
     private static void Giver(RpgDemoWorld world, vQuestListData quests)
     {
-        // on the village square, west of the well, looking across it
-        var at = world.Ground(-5.5f, -1.6f);
+        // on the village square, south-west of the well, looking across it; the way west past the
+        // well to the meadow runs before him
+        var at = world.Ground(-5.5f, -3.8f);
         var giver = Villager(GiverName, at, 90, ElderBody);
         var provider = giver.AddComponent<vQuestProvider>();
         provider.questListData = quests;
@@ -96,8 +97,8 @@ public static class RpgDemoGivers
         // the player talks to the elder standing before him
         var volume = giver.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(3f, 2.5f, 2.6f);
-        volume.Center = new Vector3(0, 1.2f, 1.2f);
+        volume.Size = new Vector3(3.6f, 2.5f, 3.4f);
+        volume.Center = new Vector3(-1.4f, 1.2f, 2f);
         UsableHint.Create(provider, world.Hints, 2.4f);
     }
 
