@@ -261,10 +261,10 @@ public static class RpgDemoGivers
 
         // the strays graze in the meadow east of the pen, on the way from the village
         var strays = new[] { new Vector2(-22, -20), new Vector2(-25, -5) };
-        for (int i = 0; i < strays.Length; i++) Sheep(world, $"Sheep{i + 1}", world.Ground(strays[i].X, strays[i].Y), quest, centre);
+        for (int i = 0; i < strays.Length; i++) Sheep($"Sheep{i + 1}", world.Ground(strays[i].X, strays[i].Y), quest, centre);
     }
 
-    private static void Sheep(RpgDemoWorld world, string name, Vector3 at, vQuest quest, Vector3 pen)
+    private static void Sheep(string name, Vector3 at, vQuest quest, Vector3 pen)
     {
         var sheep = new SceneObject(name) { Tag = SheepTag };
         sheep.SetActive(false);
@@ -290,7 +290,6 @@ public static class RpgDemoGivers
             .Add(ShapeBatch.Parts.Post, new Vector3(0.22f, 0.15f, -0.28f), SheepFace, new Vector3(0.1f, 0.3f, 0.1f))
             .Show("Model", sheep.Transform);
         sheep.SetActive(true);
-        _ = world;
     }
 
     // ---- the wolf leader ----
@@ -329,7 +328,6 @@ public static class RpgDemoGivers
         revive.model = model.Transform;
         if (quest is not null) wolf.AddComponent<vKillQuestTarget>().quest = quest;
         wolf.SetActive(true);
-        _ = world;
     }
 
     // ---- villagers ----
