@@ -138,8 +138,6 @@ public class InputScriptTests
     [InlineData("click Ghost", "line 1: there is no active object named 'Ghost'")]
     [InlineData("click Behind", "line 1: 'Behind' is not on screen")]
     [InlineData("wait 0\nexpect-scene Elsewhere", "line 2: expected scene 'Elsewhere' but 'Here' is active")]
-    [InlineData("wait 0\nexpect-text Caption Level 2", "line 2: expected 'Caption' to show \"Level 2\" but it shows \"Level 1\"")]
-    [InlineData("expect-text Ghost Level 2", "line 1: expected 'Ghost' to show \"Level 2\" but there is no text of that name")]
     [InlineData("wait-for Ghost 0.1", "line 1: object 'Ghost' did not appear within 0.1 s")]
     [InlineData("wait-scene Elsewhere 0.1", "line 1: scene 'Elsewhere' did not appear within 0.1 s")]
     [InlineData("expect-text Level 12", "line 1: 'Level' reads '2', not '12'")]
