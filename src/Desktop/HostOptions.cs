@@ -77,7 +77,6 @@ public sealed record HostOptions
           --ad-countdown S    seconds an ad runs before it pays (default 5)
                               (these override "ads.json" in the data directory)
           --help              show this text
-          --check-quests FILE check a quest list (one line per problem; exit code 1 when there is any)
 
         For measuring the window's costs:
           --uncapped          draw frames as fast as the machine allows, whatever frame rate the game asks for

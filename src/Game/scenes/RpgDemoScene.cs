@@ -29,7 +29,7 @@ public static class RpgDemoScene
     public static readonly string[] Places =
     [
         "PlayerStart", "ExperienceShrine", "OldShrine", "StrengthShrine", "WeaponRack", "TrainingDummy", "Well",
-        "QuestGiverHouse", "VendorStall", "NoticeBoard", "Door", "HerbMeadow", "SheepPen", "WolfCamp", "Ruins", "Chest",
+        "QuestGiverHouse", "VendorStall", "NoticeBoard", "Door", "HerbMeadow", "SheepPen", "WolfCamp", "WolfDen", "Ruins", "Chest",
         "CheckpointStone1", "CheckpointStone2",
     ];
 
@@ -42,6 +42,7 @@ public static class RpgDemoScene
         RpgDemoArmoury.Build,
         RpgDemoQuests.Build,
         RpgDemoGivers.Build,
+        RpgDemoWolves.Build,
     ];
 
     /// <summary>Registers the scene; <paramref name="backToTitle"/> is what the pause panel's "Back to the title" does.</summary>
