@@ -144,3 +144,18 @@ public class SaveCipherTests
         }
     }
 }
+
+public class SaveFuzzTests
+{
+    [Fact]
+    public void Damaged_save_files_are_all_refused_without_a_crash_or_a_hang()
+    {
+        var cipher = SaveCipher.LoadShipped();
+        var files = Tools.SaveFuzz.SaveFuzzer.Run(800, seed: 7, cipher);
+        Assert.True(files.Crashes == 0 && files.Hangs == 0, files.ToString());
+        Assert.Equal(files.Files, files.Refused + files.Accepted);
+
+        var checkpoints = Tools.SaveFuzz.SaveFuzzer.RunCheckpoints(40, seed: 7, cipher);
+        Assert.True(checkpoints.Refused == checkpoints.Files, checkpoints.ToString());
+    }
+}
