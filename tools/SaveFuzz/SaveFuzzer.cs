@@ -124,7 +124,7 @@ public static class SaveFuzzer
             }
             case Damage.HugeCount:
             {
-                var graph = plain[..^SaveFile.ChecksumLength];
+                var graph = plain[..^SaveFormatter.ChecksumLength];
                 var places = Enumerable.Range(4, graph.Length - 5).Where(p => Array.IndexOf(CountedKinds, graph[p]) >= 0).ToArray();
                 int at = places[random.Next(places.Length)] + 1;
                 byte[] huge = random.Next(2) == 0 ? [0xFF, 0xFF, 0xFF, 0xFF, 0x0F] : [0xFF, 0xFF, 0x3F];
@@ -134,7 +134,7 @@ public static class SaveFuzzer
             }
             case Damage.CraftedChange:
             {
-                var bytes = plain[..^SaveFile.ChecksumLength];
+                var bytes = plain[..^SaveFormatter.ChecksumLength];
                 int changes = 1 + random.Next(4);
                 for (int c = 0; c < changes; c++) bytes[4 + random.Next(bytes.Length - 4)] = (byte)random.Next(256);
                 return cipher.Encrypt(SaveFile.Seal(bytes));

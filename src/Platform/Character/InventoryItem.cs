@@ -49,6 +49,15 @@ public sealed class ItemRef
     /// <summary>When set, stacks made for this reference take its attributes instead of the catalogue's.</summary>
     public bool changeAttributes;
 
+    /// <summary>Equip the item when it is added (a saved inventory puts its equipment back this way).</summary>
+    public bool autoEquip;
+
+    /// <summary>Put it in an equip area's slot when it is added.</summary>
+    public bool addToEquipArea;
+
+    /// <summary>The equip area it goes to, −1 for none.</summary>
+    public int indexArea = -1;
+
     public ItemRef() { }
 
     public ItemRef(int id, int amount = 1)

@@ -327,7 +327,7 @@ public sealed class CheckpointStore
         try
         {
             if (_files.FileLength(path) != entry.bytes) return $"{entry.path} has changed since it was saved (its length differs)";
-            bytes = _files.ReadFile(path, SaveFile.MaxBytes);
+            bytes = _files.ReadFile(path, SaveFormatter.MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -87,7 +87,7 @@ public class SerializedContent
 
     /// <summary>A transform text back as a float; a text that is not one is a <see cref="FormatException"/> naming the field.</summary>
     public float ParseFloat(string? text, string field) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v
             : throw new FormatException($"The saved {field} of '{name}' is \"{text}\", which is not a number.");
 
