@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Tovlabrin.Platform.Engine;
 
-namespace Tovlabrin.Game.World;
+namespace Tovlabrin.Platform.Content;
 
 /// <summary>One bad value in a content file: where it is and what is wrong with it.</summary>
 public sealed record ContentProblem(string File, string Field, string Message)
@@ -26,7 +26,7 @@ public sealed class ContentException : Exception
 /// Reads typed values out of a parsed content file, collecting a problem for every missing, mistyped
 /// or unknown field instead of stopping at the first, so a game maker sees all mistakes at once.
 /// </summary>
-internal sealed class ContentReader
+public sealed class ContentReader
 {
     private readonly string _file;
 
