@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Physics;
@@ -10,7 +11,7 @@ public sealed class ItemCollectionSerializationStrategy : SerializationStrategy
     public override SerializedContent GetSerializableContent(Component component)
     {
         var target = component.SceneObject;
-        var collection = target.GetComponent<ItemCollection>();
+        var collection = CollectionOf(target);
         return new ItemCollectionSerializedContent(ObjectState.BaseCapture(target))
         {
             // an empty list counts as collected too: nothing is left to pick up
@@ -26,13 +27,17 @@ public sealed class ItemCollectionSerializationStrategy : SerializationStrategy
         if (Accept<ItemCollectionSerializedContent>(record, typeof(ItemCollectionSerializedContent)) is not { } saved || !Component.IsAlive(component)) return;
         var target = component.SceneObject;
         ObjectState.SetTransform(target, saved);
-        if (saved.wereItemsCollected && target.GetComponent<ItemCollection>() is { } collection)
+        if (saved.wereItemsCollected && CollectionOf(target) is { } collection)
         {
             collection.items.Clear();
             if (target.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         }
         ObjectState.RestoreAnimator(target, saved.animatorInfo);
     }
+
+    /// <summary>The object's item collection: its own, or the one its quest item collection hands out.</summary>
+    private static ItemCollection? CollectionOf(SceneObject target) =>
+        target.GetComponent<ItemCollection>() ?? target.GetComponent<vQuestItemCollection>()?.collection;
 
     protected override Exception ListRefused() => new ItemCollectionSerializationStrategyException(SerializationErrors.ItemCollectionInList);
 

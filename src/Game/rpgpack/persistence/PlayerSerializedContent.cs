@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Platform.Character;
 
 namespace Tovlabrin.Game.RpgPack.Persistence;
@@ -25,6 +26,8 @@ public sealed class PlayerSerializedContent : SerializedContent
     /// <summary>Part of the record layout; always empty.</summary>
     public Dictionary<int, int> equipItemInequipArea = new();
     public List<EquipAreaContent> equippedItems = new();
+    /// <summary>The quest records as they stood.</summary>
+    public List<vQuestProxy> quests = new();
     public List<LastCheckPoint> lastCheckPointPerScene = new();
     public List<StatComponentSerialized> stats = new();
     /// <summary>One entry per savable object destroyed in play: scene name, "_", the object's guid.</summary>

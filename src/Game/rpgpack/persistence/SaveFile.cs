@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Storage;
 
@@ -25,7 +26,10 @@ public static class SaveRecords
         .Add<LastCheckPoint>(12)
         .Add<StatComponentSerialized>(13)
         .Add<ItemRef>(14)
-        .Add<ItemAttribute>(15);
+        .Add<ItemAttribute>(15)
+        // what ties the record to the scene (its trackers, its spawner) is the scene's, not the save's
+        .Add<vQuestProxy>(16, nameof(vQuestProxy.trackers), nameof(vQuestProxy.spawner))
+        .Add<vQuestAttribute>(17);
 }
 
 /// <summary>

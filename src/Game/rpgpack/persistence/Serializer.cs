@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 
@@ -17,14 +18,18 @@ internal static class SavableKinds
     private static readonly SerializationStrategies[] Order =
     {
         SerializationStrategies.Player,
+        SerializationStrategies.NpcAI,
         SerializationStrategies.ItemCollection,
+        SerializationStrategies.SimpleDoor,
     };
 
     /// <summary>The component of that kind on the object, or null.</summary>
     public static Component? ComponentFor(SceneObject target, SerializationStrategies kind) => kind switch
     {
         SerializationStrategies.Player => target.GetComponent<ThirdPersonController>(),
-        SerializationStrategies.ItemCollection => target.GetComponent<ItemCollection>(),
+        SerializationStrategies.NpcAI => target.GetComponent<NpcController>(),
+        SerializationStrategies.ItemCollection => (Component?)target.GetComponent<vQuestItemCollection>() ?? target.GetComponent<ItemCollection>(),
+        SerializationStrategies.SimpleDoor => target.GetComponent<SimpleDoor>(),
         _ => null,
     };
 }
@@ -71,14 +76,15 @@ public static class Serializer
         if (c is T replaced) component = replaced;
     }
 
-    /// <summary>The records of one file without applying them; null when its root is not a list of records.</summary>
-    public static List<SerializedContent>? DeserializeContentOnly(SaveFormatter formatter, Stream stream) =>
-        formatter.Deserialize(stream) as List<SerializedContent>;
+    /// <summary>The records of one file without applying them; a file whose root is not a list of records is an error saying so.</summary>
+    public static List<SerializedContent> DeserializeContentOnly(SaveFormatter formatter, Stream stream) => formatter.DeserializeRecords(stream);
 
     public static ISerializationStrategy GetSerializationStrategy(SerializationStrategies kind) => kind switch
     {
         SerializationStrategies.Player => new PlayerSerializationStrategy(),
+        SerializationStrategies.NpcAI => new NpcSerializationStrategy(),
         SerializationStrategies.ItemCollection => new ItemCollectionSerializationStrategy(),
+        SerializationStrategies.SimpleDoor => new DoorSerializationStrategy(),
         _ => new ComponentSerializationStrategy(),
     };
 
@@ -86,20 +92,27 @@ public static class Serializer
     {
         nameof(ThirdPersonController) => SerializationStrategies.Player,
         nameof(ItemCollection) => SerializationStrategies.ItemCollection,
+        nameof(vQuestItemCollection) => SerializationStrategies.ItemCollection,
+        nameof(NpcController) => SerializationStrategies.NpcAI,
+        nameof(SimpleDoor) => SerializationStrategies.SimpleDoor,
         _ => SerializationStrategies.Default,
     });
 
     public static ISerializationStrategy GetStrategyByBehaviour(Component? component) => GetSerializationStrategy(component switch
     {
+        NpcController => SerializationStrategies.NpcAI,
         ThirdPersonController => SerializationStrategies.Player,
-        ItemCollection => SerializationStrategies.ItemCollection,
+        vQuestItemCollection or ItemCollection => SerializationStrategies.ItemCollection,
+        SimpleDoor => SerializationStrategies.SimpleDoor,
         _ => SerializationStrategies.Default,
     });
 
     public static ISerializationStrategy GetStrategyBySerializedContent(SerializedContent? record) => GetSerializationStrategy(record switch
     {
+        NpcSerializedContent => SerializationStrategies.NpcAI,
         PlayerSerializedContent => SerializationStrategies.Player,
         ItemCollectionSerializedContent => SerializationStrategies.ItemCollection,
+        DoorSerializedContent => SerializationStrategies.SimpleDoor,
         _ => SerializationStrategies.Default,
     });
 }

@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Platform.Engine;
 
 namespace Tovlabrin.Game.RpgPack.Persistence;
@@ -7,16 +8,10 @@ namespace Tovlabrin.Game.RpgPack.Persistence;
 /// restoring the current slot into them, and saves checkpoints when asked (checkpoint stones, quests).
 /// It remembers the last checkpoint reached per scene and the savable objects destroyed in play.
 /// </summary>
-public sealed class vPersistenceManager : Behaviour
+public sealed class vPersistenceManager : Behaviour, IQuestCheckpointSaver
 {
-    private sealed class Current
-    {
-        public vPersistenceManager? Instance;
-    }
-
     /// <summary>The current manager, or null when there is none (or it has been destroyed).</summary>
-    public static vPersistenceManager? Instance =>
-        Runtime.HasCurrent && Runtime.Current.Service<Current>().Instance is { IsDestroyed: false } m ? m : null;
+    public static vPersistenceManager? Instance => ClassInstance<vPersistenceManager>.Current;
 
     /// <summary>Raised at the end of every restore.</summary>
     public readonly GameEvent onPlayerLoaded = new();
@@ -58,9 +53,7 @@ public sealed class vPersistenceManager : Behaviour
 
     protected override void OnCreate()
     {
-        var slot = Runtime.Service<Current>();
-        if (slot.Instance is { IsDestroyed: false }) return;
-        slot.Instance = this;
+        if (!ClassInstance<vPersistenceManager>.TryClaim(this)) return;
         activeScene = SceneObject.Scene;
         AttachToScene();
         // the player carries its state from scene to scene; the main menu removes it (vDestroyAtTitleScreen)
@@ -70,8 +63,7 @@ public sealed class vPersistenceManager : Behaviour
     protected override void OnDestroy()
     {
         DetachFromScene();
-        var slot = Runtime.Service<Current>();
-        if (slot.Instance == this) slot.Instance = null;
+        ClassInstance<vPersistenceManager>.Release(this);
     }
 
     public void AttachToScene()
@@ -98,6 +90,12 @@ public sealed class vPersistenceManager : Behaviour
         }
         StartSequence(saver.Save(saveMono));
     }
+
+    /// <summary>True while a saved game is being restored (the quest system waits for it).</summary>
+    public bool IsLoading => vSaveSystem.IsLoading;
+
+    /// <summary>A quest that saves on its state changes asks here.</summary>
+    public void SaveCheckpoint() => Save();
 
     public void AddToDeletedList(vCanSaveYou savable) => deletedObjects.Add((activeScene?.Name ?? Runtime.Scenes.ActiveScene.Name) + "_" + savable.guid);
 

@@ -11,11 +11,6 @@ public sealed class vQuestSystemLevelLoader : Behaviour
 {
     public const string DefaultMainMenuScene = "LevelLoader";
 
-    private sealed class Current
-    {
-        public vQuestSystemLevelLoader? Instance;
-    }
-
     public int currentGameID;
     public int currentCheckpoint;
     public string startScene = "";
@@ -24,8 +19,7 @@ public sealed class vQuestSystemLevelLoader : Behaviour
     /// <summary>Load the current slot as soon as the loader is made.</summary>
     public bool immediateLoad;
 
-    public static vQuestSystemLevelLoader? instance =>
-        Runtime.HasCurrent && Runtime.Current.Service<Current>().Instance is { IsDestroyed: false } l ? l : null;
+    public static vQuestSystemLevelLoader? instance => ClassInstance<vQuestSystemLevelLoader>.Current;
 
     public int CurrentGameID => currentGameID;
     public int CurrentCheckPointID => currentCheckpoint;
@@ -44,9 +38,7 @@ public sealed class vQuestSystemLevelLoader : Behaviour
 
     protected override void OnCreate()
     {
-        var slot = Runtime.Service<Current>();
-        if (slot.Instance is { IsDestroyed: false }) return;
-        slot.Instance = this;
+        if (!ClassInstance<vQuestSystemLevelLoader>.TryClaim(this)) return;
         if (Transform.Parent is null) SceneObject.KeepAcrossLoads(SceneObject);
     }
 
@@ -56,9 +48,5 @@ public sealed class vQuestSystemLevelLoader : Behaviour
         if (immediateLoad && instance == this) LoadGame(false);
     }
 
-    protected override void OnDestroy()
-    {
-        var slot = Runtime.Service<Current>();
-        if (slot.Instance == this) slot.Instance = null;
-    }
+    protected override void OnDestroy() => ClassInstance<vQuestSystemLevelLoader>.Release(this);
 }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Rendering;
@@ -122,13 +123,19 @@ public sealed class vSaveSystem
     {
         yield return Wait.Until(() => ThirdPersonController.Instance is not null);
         var player = ThirdPersonController.Instance!;
-        if (!noItemManager)
-        {
-            if (player.GetComponent<ItemManager>() is null)
-                _runtime.Log.Warning($"The player '{player.Name}' has no item manager; set noItemManager on its persistence manager. The restore goes on without waiting for items.");
-        }
+        var items = player.GetComponent<ItemManager>();
+        var log = player.GetComponent<vQuestManager>();
+        // a player without one is not waited for (it would be for ever), whatever the flags say
+        if (!noItemManager && items is not null)
+            yield return Wait.Until(() => !Component.IsAlive(items) || items.StartItemsGranted || items.startItems.Count == 0);
+        if (!noQuestManager && log is not null)
+            yield return Wait.Until(() => !Component.IsAlive(log) || StartQuestsAdded(log));
         Load(markedToSave);
     }
+
+    // the start quests the master list has, each once: the log can never hold more of them
+    private static bool StartQuestsAdded(vQuestManager log) =>
+        log.quests.Count >= log.startQuests.Where(s => s is not null && log.questListData?.Find(s.id) is not null).Select(s => s.id).Distinct().Count();
 
     /// <summary>Applies the current slot: the player (once per game load) and the given savable components.</summary>
     public void Load(List<Component> behaviours)
@@ -191,8 +198,7 @@ public sealed class vSaveSystem
             }
             var formatter = new SaveFormatter($"{game}/{checkpoint}/{CheckpointStore.PlayerFile}");
             using var stream = QuestSystemSerializationHelper.GetCryptoStream(new MemoryStream(bytes), CryptoStreamMode.Read, system.Cipher);
-            var records = Serializer.DeserializeContentOnly(formatter, stream)
-                ?? throw new SaveFormatException(formatter.File, -1, "holds no list of records");
+            var records = Serializer.DeserializeContentOnly(formatter, stream);
             foreach (var record in records.OfType<PlayerSerializedContent>()) runtime.Scenes.LoadSceneAsync(record.activeSceneName);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -228,6 +234,7 @@ public sealed class vSaveSystem
     /// <summary>Lets the quests start now that the restore is done, and says so to whoever listens.</summary>
     public void ForceStartPlayer()
     {
+        if (vQuestSystemManager.TryGetInstance(out var quests)) quests.ForceStartQuests();
         if (ThirdPersonController.Instance?.GetComponent<vPersistenceManager>() is { } manager) manager.onPlayerLoaded.Invoke();
     }
 
