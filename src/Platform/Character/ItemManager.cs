@@ -32,6 +32,8 @@ public sealed class ItemManager : Behaviour
     private bool _loading;
     private bool _storedInventoryFound;
     private Dictionary<EquipArea, InventoryItem> _shownOnBody = new();
+    private int _changingTogether;
+    private bool _changedTogether;
 
     /// <summary>The catalogue items are made from; set by the scene.</summary>
     public ItemListData? ItemListData { get; set; }
@@ -407,8 +409,36 @@ public sealed class ItemManager : Behaviour
         if (SaveToStore && !_loaded && !_loading) LoadInventory();
     }
 
+    /// <summary>
+    /// Runs several changes as one (a trade: money out, goods in): listeners hear of them and the store
+    /// receives them once, after the last, so no half of them is ever saved alone.
+    /// </summary>
+    public void ChangeTogether(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        EnsureLoaded();
+        _changingTogether++;
+        try
+        {
+            changes();
+        }
+        finally
+        {
+            if (--_changingTogether == 0 && _changedTogether)
+            {
+                _changedTogether = false;
+                Changed();
+            }
+        }
+    }
+
     private void Changed()
     {
+        if (_changingTogether > 0)
+        {
+            _changedTogether = true;
+            return;
+        }
         RefreshEquipment();
         OnChangeItems.Invoke();
         if (!_loading && SaveToStore) SaveInventory();
