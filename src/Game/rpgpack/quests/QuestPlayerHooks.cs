@@ -69,6 +69,9 @@ public interface IQuestSpawner
 
     /// <summary>Its quest left InProgress for another state (other than failing into a reset): switch the spawner on.</summary>
     void EnableSpawner();
+
+    /// <summary>Its quest was taken up (InProgress from NotStarted or Failed): run the spawner's start-up again.</summary>
+    void Respawn();
 }
 
 /// <summary>The player's <see cref="ItemManager"/> behind <see cref="IQuestInventory"/>.</summary>

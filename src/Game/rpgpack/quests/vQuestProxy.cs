@@ -152,8 +152,9 @@ public sealed class vQuestProxy
     /// The quest's state. Setting a different state runs, in order: entering Completed grants the
     /// experience and rewards and drops the quest items; entering Failed resets a spawner that destroys
     /// on failure and drops the quest items; entering InProgress starts the countdown of a timed quest
-    /// whose countdown is not scripted; entering any other state switches a bound spawner on. Setting
-    /// the state the quest is already in changes nothing, so nothing is ever paid twice.
+    /// whose countdown is not scripted and, coming from NotStarted or Failed, respawns a bound
+    /// spawner; entering any other state switches a bound spawner on. Setting the state the quest is
+    /// already in changes nothing, so nothing is ever paid twice.
     /// </summary>
     public vQuestState State
     {
@@ -161,6 +162,7 @@ public sealed class vQuestProxy
         set
         {
             if (state == value) return;
+            var previous = state;
             state = value;
             if (state == vQuestState.Completed)
             {
@@ -181,6 +183,8 @@ public sealed class vQuestProxy
                     currentDuration = 0;
                     Manager?.QuestManager?.StartCountDown(id);
                 }
+                // taken up (again): the bound spawner starts its waves for it
+                if (previous is vQuestState.NotStarted or vQuestState.Failed) spawner?.Respawn();
                 return;
             }
             spawner?.EnableSpawner();

@@ -253,8 +253,9 @@ public class QuestStateEffectTests
     {
         public bool DestroySpawnedOnQuestFailure { get; init; }
         public bool IsPoolEmpty { get; set; }
-        public int Resets, Enables;
+        public int Resets, Enables, Respawns;
         public void ResetSpawner() => Resets++;
         public void EnableSpawner() => Enables++;
+        public void Respawn() => Respawns++;
     }
 }
