@@ -1,4 +1,6 @@
 using Tovlabrin.Game.RpgPack.Quests;
+using Tovlabrin.Game.RpgPack.Spawners;
+using Tovlabrin.Game.RpgPack.Vendors;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 
@@ -18,16 +20,36 @@ internal static class SavableKinds
     private static readonly SerializationStrategies[] Order =
     {
         SerializationStrategies.Player,
+        SerializationStrategies.QuestSystemSpawner,
         SerializationStrategies.NpcAI,
+        SerializationStrategies.Vendor,
         SerializationStrategies.ItemCollection,
         SerializationStrategies.SimpleDoor,
+    };
+
+    /// <summary>
+    /// The object's script components, in order: the behaviours of the game and its packages, not the
+    /// engine's own pieces (transform, colliders, renderers, animators), which the records cover already.
+    /// </summary>
+    public static List<Component> ScriptComponents(SceneObject target) =>
+        target.Components.Where(c => c is Behaviour && !c.IsDestroyed && !IsEnginePiece(c.GetType())).ToList();
+
+    private static bool IsEnginePiece(Type type) =>
+        type.Namespace is { } ns && EngineNamespaces.Any(e => ns == e || ns.StartsWith(e + ".", StringComparison.Ordinal));
+
+    private static readonly string[] EngineNamespaces =
+    {
+        "Tovlabrin.Platform.Engine", "Tovlabrin.Platform.Rendering", "Tovlabrin.Platform.Physics", "Tovlabrin.Platform.Animation",
+        "Tovlabrin.Platform.Audio", "Tovlabrin.Platform.Navigation", "Tovlabrin.Platform.UI", "Tovlabrin.Platform.Tweening",
     };
 
     /// <summary>The component of that kind on the object, or null.</summary>
     public static Component? ComponentFor(SceneObject target, SerializationStrategies kind) => kind switch
     {
         SerializationStrategies.Player => target.GetComponent<ThirdPersonController>(),
+        SerializationStrategies.QuestSystemSpawner => target.GetComponent<vQuestSystemSpawner>(),
         SerializationStrategies.NpcAI => target.GetComponent<NpcController>(),
+        SerializationStrategies.Vendor => target.GetComponent<vItemSeller>(),
         SerializationStrategies.ItemCollection => (Component?)target.GetComponent<vQuestItemCollection>() ?? target.GetComponent<ItemCollection>(),
         SerializationStrategies.SimpleDoor => target.GetComponent<SimpleDoor>(),
         _ => null,
@@ -82,7 +104,9 @@ public static class Serializer
     public static ISerializationStrategy GetSerializationStrategy(SerializationStrategies kind) => kind switch
     {
         SerializationStrategies.Player => new PlayerSerializationStrategy(),
+        SerializationStrategies.Vendor => new vItemSellerSerializationStrategy(),
         SerializationStrategies.NpcAI => new NpcSerializationStrategy(),
+        SerializationStrategies.QuestSystemSpawner => new vQuestSystemSpawnerSerializationStrategy(),
         SerializationStrategies.ItemCollection => new ItemCollectionSerializationStrategy(),
         SerializationStrategies.SimpleDoor => new DoorSerializationStrategy(),
         _ => new ComponentSerializationStrategy(),
@@ -92,7 +116,9 @@ public static class Serializer
     {
         nameof(ThirdPersonController) => SerializationStrategies.Player,
         nameof(ItemCollection) => SerializationStrategies.ItemCollection,
+        nameof(vItemSeller) => SerializationStrategies.Vendor,
         nameof(vQuestItemCollection) => SerializationStrategies.ItemCollection,
+        nameof(vQuestSystemSpawner) => SerializationStrategies.QuestSystemSpawner,
         nameof(NpcController) => SerializationStrategies.NpcAI,
         nameof(SimpleDoor) => SerializationStrategies.SimpleDoor,
         _ => SerializationStrategies.Default,
@@ -101,7 +127,9 @@ public static class Serializer
     public static ISerializationStrategy GetStrategyByBehaviour(Component? component) => GetSerializationStrategy(component switch
     {
         NpcController => SerializationStrategies.NpcAI,
+        vQuestSystemSpawner => SerializationStrategies.QuestSystemSpawner,
         ThirdPersonController => SerializationStrategies.Player,
+        vItemSeller => SerializationStrategies.Vendor,
         vQuestItemCollection or ItemCollection => SerializationStrategies.ItemCollection,
         SimpleDoor => SerializationStrategies.SimpleDoor,
         _ => SerializationStrategies.Default,
@@ -111,6 +139,8 @@ public static class Serializer
     {
         NpcSerializedContent => SerializationStrategies.NpcAI,
         PlayerSerializedContent => SerializationStrategies.Player,
+        QuestSystemSpawnerSerializedContent => SerializationStrategies.QuestSystemSpawner,
+        vItemSellerSerializedContent => SerializationStrategies.Vendor,
         ItemCollectionSerializedContent => SerializationStrategies.ItemCollection,
         DoorSerializedContent => SerializationStrategies.SimpleDoor,
         _ => SerializationStrategies.Default,

@@ -67,8 +67,9 @@ internal sealed class SaveWorld : IDisposable
         camera.Transform.Position = new Vector3(0, 5, -10);
 
         var ground = new SceneObject("Ground");
-        ground.AddComponent<MeshRenderer>().Mesh = Primitives.Cube();
-        ground.Transform.LocalScale = new Vector3(20, 0.1f, 20);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<MeshRenderer>().Mesh = Primitives.Box(new Vector3(40, 1, 40));
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
 
         Player = new SceneObject("Player") { Tag = "Player", Layer = Layers.Player };
         Player.SetActive(false);
@@ -102,7 +103,9 @@ internal sealed class SaveWorld : IDisposable
     {
         var stone = new SceneObject(name);
         stone.Transform.Position = at;
-        stone.AddComponent<BoxCollider>().IsTrigger = true;
+        var box = stone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2, 6, 2);
         return stone.AddComponent<vCheckPoint>();
     }
 
@@ -129,10 +132,19 @@ internal sealed class SaveWorld : IDisposable
         Runtime.StepFrames(2);
     }
 
-    /// <summary>The player walks into a checkpoint stone.</summary>
+    /// <summary>The player steps onto a checkpoint stone (its trigger hears it as in play) and off again.</summary>
     public void Touch(vCheckPoint stone)
     {
-        stone.OnTriggerEnter(Player.GetComponent<CharacterMover>()!);
+        var at = stone.Transform.Position;
+        Controller.Teleport(at, Player.Transform.Rotation);
+        Runtime.StepFrames(3);
+        LeaveStones();
+    }
+
+    /// <summary>Out of every stone's trigger, to the middle of the village.</summary>
+    public void LeaveStones()
+    {
+        Controller.Teleport(Vector3.Zero, Player.Transform.Rotation);
         Runtime.StepFrames(2);
     }
 
