@@ -101,6 +101,15 @@ public sealed class ContentReader
         return null;
     }
 
+    /// <summary>A true or false field; <paramref name="fallback"/> when it is absent and not required.</summary>
+    public bool? Bool(JsonElement obj, string path, string name, bool? fallback = null)
+    {
+        if (Field(obj, path, name, required: fallback is null) is not { } value) return fallback;
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
+        Report(Join(path, name), $"expected true or false, found {Describe(value)}");
+        return null;
+    }
+
     public Color? Colour(JsonElement element, string field)
     {
         if (element.ValueKind == JsonValueKind.String && Color.TryParseHex(element.GetString(), out var colour)) return colour;
