@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
+using Tovlabrin.Game.Experience;
 using Tovlabrin.Game.RpgPack.Persistence;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Storage;

@@ -1,3 +1,4 @@
+using Tovlabrin.Game.Experience;
 using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
@@ -45,9 +46,47 @@ internal static class PlayerParts
         quests.activeQuestID = quests.GetProxyByID(saved.activeQuestID) is null ? -1 : saved.activeQuestID;
     }
 
-    public static void CaptureStats(SceneObject player, PlayerSerializedContent record) { }
-    public static void CaptureLevel(SceneObject player, PlayerSerializedContent record) { }
-    public static void RestoreLevel(SceneObject player, PlayerSerializedContent saved) { }
+    public static void CaptureStats(SceneObject player, PlayerSerializedContent record)
+    {
+        if (player.GetComponent<vLevelManager>() is not { } levels) return;
+        foreach (var stat in levels.currentStats)
+            if (Component.IsAlive(stat)) record.stats.Add(StatComponentSerialized.From(stat));
+    }
+
+    public static void CaptureLevel(SceneObject player, PlayerSerializedContent record)
+    {
+        if (player.GetComponent<vLevelManager>() is not { } levels) return;
+        record.requiredXPForPreviousLevel = levels.requiredXPForPreviousLevel;
+        record.currentLevel = levels.currentLevel;
+        record.currentExperience = levels.currentExperience;
+        record.requiredXPForNextLevel = levels.requiredXPForNextLevel;
+    }
+
+    /// <summary>Level, experience and the statistics, each rebuilt by the strategy of its kind with the trend it follows.</summary>
+    public static void RestoreLevel(SceneObject player, PlayerSerializedContent saved)
+    {
+        if (player.GetComponent<vLevelManager>() is not { } levels) return;
+        levels.requiredXPForPreviousLevel = saved.requiredXPForPreviousLevel;
+        levels.currentLevel = saved.currentLevel;
+        levels.currentExperience = saved.currentExperience;
+        levels.requiredXPForNextLevel = saved.requiredXPForNextLevel;
+        vExperienceHUD.Instance?.UpdateXPSlider();
+        var stats = new List<StatComponent>();
+        foreach (var stat in saved.stats ?? new List<StatComponentSerialized>())
+        {
+            if (stat is null) continue;
+            try
+            {
+                stats.Add(levels.GetStatHandler(stat.type).Initialize(stat, levels.Trend(stat.trendID)));
+            }
+            catch (StatException e)
+            {
+                // a statistic of a kind this build does not know is left out, the others still come back
+                player.Runtime.Log.Warning($"The saved statistic \"{stat.trendID}\" was not restored: {e.Message}");
+            }
+        }
+        levels.SetStats(stats);
+    }
 
     /// <summary>Where a scene-change trigger of the scene puts an arriving player, when the scene has one.</summary>
     public static SceneObject? SpawnPoint(Runtime runtime)

@@ -1,3 +1,4 @@
+using Tovlabrin.Game.Experience;
 using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Platform.Character;
 

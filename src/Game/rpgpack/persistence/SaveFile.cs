@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tovlabrin.Game.Experience;
 using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Storage;

@@ -135,19 +135,6 @@ public sealed class LastCheckPoint
     }
 }
 
-/// <summary>One stat component of the level manager, as saved.</summary>
-public sealed class StatComponentSerialized
-{
-    public string trendID = "";
-    public int type;
-    public bool isPercentage;
-    public bool isNumeric;
-    public bool isBool;
-    public string value = "";
-    public bool destroyAfterUse;
-    public bool applyOnLevelUp;
-}
-
 /// <summary>A saved NPC: its health.</summary>
 public sealed class NpcSerializedContent : SerializedContent
 {

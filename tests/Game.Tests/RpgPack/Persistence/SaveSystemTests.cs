@@ -13,6 +13,8 @@ public class SaveSystemTests
     {
         using var temp = new TempDataDirectory();
         string data = temp.Path;
+        double experience;
+        int level;
         using (var world = new SaveWorld(data))
         {
             world.Start();
@@ -34,6 +36,10 @@ public class SaveSystemTests
             world.Items.AddItem(new Tovlabrin.Platform.Character.ItemRef(SaveWorld.Sword));
             world.Items.AutoEquipItem(world.Items.GetItem(SaveWorld.Sword)!, 0);
             Component.Destroy(world.Wolf);
+            world.Levels.AddExperience((int)world.Levels.requiredXPForNextLevel + 5);
+            level = world.Levels.currentLevel;
+            Assert.True(level >= 2);
+            experience = world.Levels.currentExperience;
             world.Runtime.StepFrames(2);
             world.Touch(world.Stone2);
             Assert.Equal((0, 1), world.Saves.LastSaved);
@@ -53,6 +59,7 @@ public class SaveSystemTests
         Assert.False(again.Chest.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(again.Runtime.Scenes.FindObjectIncludingInactive("Wolf")!.ActiveSelf);
         Assert.Equal(3, again.Items.GetAmount(SaveWorld.Apple));
+        Assert.Equal((level, experience), (again.Levels.currentLevel, again.Levels.currentExperience));
         Assert.Equal(SaveWorld.Sword, again.Items.Inventory.equipAreas[0].currentEquippedItem?.id);
         // the level of 0/0 was carried into 0/1
         Assert.NotNull(again.Store.ReadFile(0, 1, CheckpointStore.LevelFile(SaveWorld.Scene)));

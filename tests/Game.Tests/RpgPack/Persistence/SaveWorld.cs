@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovlabrin.Game.Experience;
 using Tovlabrin.Game.RpgPack.Persistence;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
@@ -54,6 +55,7 @@ internal sealed class SaveWorld : IDisposable
     public HealthController Health = null!;
     public ItemManager Items = null!;
     public vPersistenceManager Manager = null!;
+    public vLevelManager Levels = null!;
     public vCheckPoint Stone1 = null!, Stone2 = null!;
     public NpcController Villager = null!;
     public SceneObject Wolf = null!;
@@ -80,6 +82,7 @@ internal sealed class SaveWorld : IDisposable
         Items.ItemListData = Catalogue;
         Items.SaveToStore = false;
         Items.Inventory.equipAreas.Add(new EquipArea("RightArm", 2));
+        Levels = Player.AddComponent<vLevelManager>();
         Manager = Player.AddComponent<vPersistenceManager>();
         Manager.noQuestManager = true;
         Manager.checkPointActivationDelay = 2f;
