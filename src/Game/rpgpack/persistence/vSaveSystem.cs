@@ -177,34 +177,35 @@ public sealed class vSaveSystem
     }
 
     /// <summary>Opens the current slot's player file and loads the scene it was saved in; a new game loads the start scene.</summary>
-    public static void LoadGame()
+    public static void LoadGame() => TryLoadGame(Runtime.Current);
+
+    /// <summary>As <see cref="LoadGame"/>; false (with the cause logged and said on the HUD) when no scene could be loaded.</summary>
+    public static bool TryLoadGame(Runtime runtime)
     {
-        var runtime = Runtime.Current;
         var loader = vQuestSystemLevelLoader.instance;
         if (loader is null)
         {
             runtime.Log.Error("No game can be loaded: there is no level loader.");
-            return;
+            return false;
         }
         try
         {
             var system = Of(runtime);
             int game = loader.currentGameID, checkpoint = loader.currentCheckpoint;
             var bytes = game >= 0 ? system.Store.ReadFile(game, checkpoint, CheckpointStore.PlayerFile) : null;
-            if (bytes is null)
-            {
-                runtime.Scenes.LoadSceneAsync(loader.startScene);
-                return;
-            }
+            if (bytes is null) return runtime.Scenes.LoadSceneAsync(loader.startScene) is not null;
             var formatter = new SaveFormatter($"{game}/{checkpoint}/{CheckpointStore.PlayerFile}");
             using var stream = QuestSystemSerializationHelper.GetCryptoStream(new MemoryStream(bytes), CryptoStreamMode.Read, system.Cipher);
-            var records = Serializer.DeserializeContentOnly(formatter, stream);
-            foreach (var record in records.OfType<PlayerSerializedContent>()) runtime.Scenes.LoadSceneAsync(record.activeSceneName);
+            bool loading = false;
+            foreach (var record in Serializer.DeserializeContentOnly(formatter, stream).OfType<PlayerSerializedContent>())
+                loading |= runtime.Scenes.LoadSceneAsync(record.activeSceneName) is not null;
+            return loading;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             runtime.Log.Error($"The game could not be loaded: {e.Message}");
             HudText.Show(runtime, LoadFailedText);
+            return false;
         }
     }
 
