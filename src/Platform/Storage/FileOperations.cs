@@ -2,8 +2,9 @@ namespace Tovlabrin.Platform.Storage;
 
 /// <summary>
 /// The file operations a careful writer is built from, one call each, so a test can stop a save after
-/// any one of them (as a crash or a full disk would) and check what is left. Every write is flushed to
-/// the disk before it returns; moves and replacements are single renames.
+/// any one of them (as a crash or a full disk would) and check what is left. New files are written and
+/// then flushed together (<see cref="FlushFiles"/>): the disk commits them in one go, which costs about what
+/// flushing one file costs. Moves and replacements are single renames.
 /// </summary>
 public interface IFileOperations
 {
@@ -21,8 +22,11 @@ public interface IFileOperations
 
     void CreateDirectory(string path);
 
-    /// <summary>Writes a new file (replacing none: an existing file is an error) and flushes it to the disk.</summary>
+    /// <summary>Writes a new file (replacing none: an existing file is an error); it is on the disk once flushed.</summary>
     void WriteNewFile(string path, ReadOnlySpan<byte> contents);
+
+    /// <summary>Flushes written files to the disk; when it returns, all of them are there.</summary>
+    void FlushFiles(IReadOnlyList<string> paths);
 
     /// <summary>Replaces a file's contents in one rename, so a reader sees the old or the new file, never a mix.</summary>
     void ReplaceFile(string path, ReadOnlySpan<byte> contents);
@@ -60,7 +64,15 @@ public sealed class DiskFileOperations : IFileOperations
     {
         using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
         stream.Write(contents);
-        stream.Flush(flushToDisk: true);
+    }
+
+    public void FlushFiles(IReadOnlyList<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 1, FileOptions.None);
+            stream.Flush(flushToDisk: true);
+        }
     }
 
     public void ReplaceFile(string path, ReadOnlySpan<byte> contents) => AtomicFile.WriteAllBytes(path, contents);

@@ -118,27 +118,31 @@ public sealed class CheckpointStore
         NumberedFolders(GameDirectory(game)).Select(c => Inspect(game, c)!).ToList();
 
     /// <summary>The state of one checkpoint, or null when its folder does not exist.</summary>
-    public CheckpointInfo? Inspect(int game, int checkpoint)
+    public CheckpointInfo? Inspect(int game, int checkpoint) => Verify(game, checkpoint)?.Info;
+
+    /// <summary>A checkpoint as found: its state and, when it is whole, its manifest and the bytes of its files as checked.</summary>
+    private sealed record Verified(CheckpointInfo Info, CheckpointManifest? Manifest, Dictionary<string, byte[]> Files);
+
+    private Verified? Verify(int game, int checkpoint)
     {
         var directory = CheckpointDirectory(game, checkpoint);
         if (!_files.DirectoryExists(directory)) return null;
         var created = SafeCreationTime(directory);
         var manifest = ReadManifest(game, checkpoint, out var problem);
-        string? thumbnail = manifest?.files.FirstOrDefault(f => f.path.StartsWith(ThumbnailsFolder, StringComparison.Ordinal))?.path;
-        string? thumbnailPath = thumbnail is null ? null : Path.Combine(directory, thumbnail);
-        string scene = manifest?.scene ?? "";
-        if (manifest is null) return new CheckpointInfo(game, checkpoint, directory, CheckpointState.Damaged, problem, created, null, scene);
-
+        var bytes = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        Verified Damaged(string why, string scene) => new(new CheckpointInfo(game, checkpoint, directory, CheckpointState.Damaged, why, created, null, scene), null, bytes);
+        if (manifest is null) return Damaged(problem, "");
         foreach (var entry in manifest.files)
         {
-            if (CheckFile(directory, entry, out _) is { } fileProblem)
-                return new CheckpointInfo(game, checkpoint, directory, CheckpointState.Damaged, fileProblem, created, null, scene);
+            if (CheckFile(directory, entry, out var contents) is { } fileProblem) return Damaged(fileProblem, manifest.scene);
+            bytes[entry.path] = contents!;
         }
-        if (StrayFile(directory, manifest) is { } stray)
-            return new CheckpointInfo(game, checkpoint, directory, CheckpointState.Damaged, $"holds {stray}, which it was not saved with", created, null, scene);
+        if (StrayFile(directory, manifest) is { } stray) return Damaged($"holds {stray}, which it was not saved with", manifest.scene);
+        string? thumbnail = manifest.files.FirstOrDefault(f => f.path.StartsWith(ThumbnailsFolder, StringComparison.Ordinal))?.path;
+        string? thumbnailPath = thumbnail is null ? null : Path.Combine(directory, thumbnail);
         if (manifest.keyCheck != _keyCheck)
-            return new CheckpointInfo(game, checkpoint, directory, CheckpointState.WrittenWithAnotherKey, CheckpointInfo.AnotherKeyText, created, thumbnailPath, scene);
-        return new CheckpointInfo(game, checkpoint, directory, CheckpointState.Valid, "", created, thumbnailPath, scene);
+            return new(new CheckpointInfo(game, checkpoint, directory, CheckpointState.WrittenWithAnotherKey, CheckpointInfo.AnotherKeyText, created, thumbnailPath, manifest.scene), null, bytes);
+        return new(new CheckpointInfo(game, checkpoint, directory, CheckpointState.Valid, "", created, thumbnailPath, manifest.scene), manifest, bytes);
     }
 
     /// <summary>
@@ -148,17 +152,10 @@ public sealed class CheckpointStore
     /// </summary>
     public byte[]? ReadFile(int game, int checkpoint, string relativePath)
     {
-        var info = Inspect(game, checkpoint);
-        if (info is null) return null;
-        if (!info.IsLoadable) throw new CheckpointException($"Checkpoint {game}/{checkpoint} cannot be loaded: it is {Describe(info)}.");
-        var manifest = ReadManifest(game, checkpoint, out var problem)
-            ?? throw new CheckpointException($"Checkpoint {game}/{checkpoint} cannot be loaded: {problem}.");
-        var entry = manifest.Find(relativePath);
-        if (entry is null) return null;
         // read once and checked as read, so what is decrypted is exactly what was hashed
-        if (CheckFile(info.Directory, entry, out var bytes) is { } fileProblem)
-            throw new CheckpointException($"Checkpoint {game}/{checkpoint} cannot be loaded: {fileProblem}.");
-        return bytes;
+        if (Verify(game, checkpoint) is not { } found) return null;
+        if (!found.Info.IsLoadable) throw new CheckpointException($"Checkpoint {game}/{checkpoint} cannot be loaded: it is {Describe(found.Info)}.");
+        return found.Files.GetValueOrDefault(relativePath);
     }
 
     public static string LevelFile(string scene) => LevelsFolder + scene + FileExtension;
@@ -195,7 +192,7 @@ public sealed class CheckpointStore
         {
             var manifest = Stage(staging, game, contents);
             _files.CreateDirectory(GameDirectory(game));
-            int checkpoint = MoveIntoPlace(staging, game, manifest);
+            int checkpoint = MoveIntoPlace(staging, game, manifest, manifest.files.Select(f => Path.Combine(staging, f.path)).ToList());
             if (contents.Thumbnail is { } picture)
             {
                 _files.CreateDirectory(Path.Combine(SaveRoot, ThumbFolder));
@@ -213,44 +210,34 @@ public sealed class CheckpointStore
     {
         ClearOldStaging();
         var manifest = new CheckpointManifest { game = game, keyCheck = _keyCheck, savedUtc = DateTime.UtcNow, scene = contents.SceneName };
+        var files = new List<(string Path, byte[] Bytes)> { (PlayerFile, contents.PlayerFile) };
+        files.AddRange(CarriedLevelFiles(game, except: contents.LevelFile is null ? null : LevelFile(contents.SceneName)));
+        if (contents.LevelFile is { } level) files.Add((LevelFile(contents.SceneName), level));
+        if (contents.Thumbnail is { } picture)
+            files.Add((ThumbnailsFolder + contents.FileTime.ToString(CultureInfo.InvariantCulture) + FileExtension, picture));
 
-        _files.CreateDirectory(Path.GetDirectoryName(Path.Combine(staging, PlayerFile))!);
-        _files.WriteNewFile(Path.Combine(staging, PlayerFile), contents.PlayerFile);
-        manifest.Add(PlayerFile, contents.PlayerFile);
-
-        var carried = CarriedLevelFiles(game, except: contents.LevelFile is null ? null : LevelFile(contents.SceneName));
-        if (carried.Count > 0 || contents.LevelFile is not null) _files.CreateDirectory(Path.Combine(staging, LevelsFolder));
-        foreach (var (path, bytes) in carried)
+        foreach (var folder in files.Select(f => Path.GetDirectoryName(Path.Combine(staging, f.Path))!).Distinct(StringComparer.Ordinal))
+            _files.CreateDirectory(folder);
+        foreach (var (path, bytes) in files)
         {
             _files.WriteNewFile(Path.Combine(staging, path), bytes);
             manifest.Add(path, bytes);
         }
-        if (contents.LevelFile is { } level)
-        {
-            var path = LevelFile(contents.SceneName);
-            _files.WriteNewFile(Path.Combine(staging, path), level);
-            manifest.Add(path, level);
-        }
-        if (contents.Thumbnail is { } picture)
-        {
-            var path = ThumbnailsFolder + contents.FileTime.ToString(CultureInfo.InvariantCulture) + FileExtension;
-            _files.CreateDirectory(Path.Combine(staging, ThumbnailsFolder));
-            _files.WriteNewFile(Path.Combine(staging, path), picture);
-            manifest.Add(path, picture);
-        }
         return manifest;
     }
 
-    private int MoveIntoPlace(string staging, int game, CheckpointManifest manifest)
+    private int MoveIntoPlace(string staging, int game, CheckpointManifest manifest, List<string> written)
     {
         for (int attempt = 0; ; attempt++)
         {
             int checkpoint = NextNumber(GameDirectory(game));
             manifest.checkpoint = checkpoint;
-            // the manifest says which checkpoint it is, so it is (re)written once the number is known, last of all
+            // the manifest says which checkpoint it is, so it is (re)written once the number is known, last of all;
+            // then everything is flushed together, and only then does the checkpoint appear under its number
             var manifestPath = Path.Combine(staging, CheckpointManifest.FileName);
             if (_files.FileExists(manifestPath)) _files.ReplaceFile(manifestPath, manifest.ToBytes());
             else _files.WriteNewFile(manifestPath, manifest.ToBytes());
+            _files.FlushFiles([.. written, manifestPath]);
             try
             {
                 _files.MoveDirectory(staging, CheckpointDirectory(game, checkpoint));
@@ -266,23 +253,13 @@ public sealed class CheckpointStore
     /// <summary>The level files of the game's latest loadable checkpoint, each checked against its manifest.</summary>
     private List<(string Path, byte[] Bytes)> CarriedLevelFiles(int game, string? except)
     {
-        var carried = new List<(string, byte[])>();
         var numbers = NumberedFolders(GameDirectory(game));
         for (int i = numbers.Count - 1; i >= 0; i--)
         {
-            var info = Inspect(game, numbers[i]);
-            if (info is not { IsLoadable: true }) continue;
-            var manifest = ReadManifest(game, numbers[i], out _)!;
-            foreach (var entry in manifest.files)
-            {
-                if (!entry.path.StartsWith(LevelsFolder, StringComparison.Ordinal) || entry.path == except) continue;
-                if (CheckFile(info.Directory, entry, out var bytes) is { } problem)
-                    throw new CheckpointException($"The level files of checkpoint {game}/{numbers[i]} cannot be carried into the new one: {problem}.");
-                carried.Add((entry.path, bytes!));
-            }
-            break;
+            if (Verify(game, numbers[i]) is not { Info.IsLoadable: true } found) continue;
+            return found.Files.Where(f => f.Key.StartsWith(LevelsFolder, StringComparison.Ordinal) && f.Key != except).Select(f => (f.Key, f.Value)).ToList();
         }
-        return carried;
+        return new List<(string, byte[])>();
     }
 
     private CheckpointManifest? ReadManifest(int game, int checkpoint, out string problem)

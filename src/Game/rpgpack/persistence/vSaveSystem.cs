@@ -49,6 +49,9 @@ public sealed class vSaveSystem
     /// <summary>The file operations checkpoints are written with; tests give ones that fail on purpose.</summary>
     public IFileOperations Files { get; set; } = DiskFileOperations.Instance;
 
+    /// <summary>Checkpoints carry thumbnails; tools that measure the rest switch them off.</summary>
+    public bool TakeThumbnails { get; set; } = true;
+
     /// <summary>The save's numbers after the last successful save.</summary>
     public (int Game, int Checkpoint)? LastSaved { get; private set; }
 
@@ -108,7 +111,7 @@ public sealed class vSaveSystem
                 PlayerFile = Encode(players, CheckpointStore.PlayerFile),
                 SceneName = scene,
                 LevelFile = objects.Count > 0 ? Encode(objects, CheckpointStore.LevelFile(scene)) : null,
-                Thumbnail = CaptureThumbnail(),
+                Thumbnail = TakeThumbnails ? CaptureThumbnail() : null,
             };
             var (game, checkpoint) = Store.Write(loader.currentGameID, contents);
             // only now: a save that failed must not leave the loader on a number that was never written

@@ -43,6 +43,12 @@ public sealed class CrashingFileOperations(int crashAt) : IFileOperations
         _disk.WriteNewFile(path, contents);
     }
 
+    public void FlushFiles(IReadOnlyList<string> paths)
+    {
+        Step(() => { });
+        _disk.FlushFiles(paths);
+    }
+
     public void ReplaceFile(string path, ReadOnlySpan<byte> contents)
     {
         var copy = contents.ToArray();

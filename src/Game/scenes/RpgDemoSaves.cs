@@ -1,0 +1,127 @@
+using System.Numerics;
+using Tovlabrin.Game.RpgPack.Persistence;
+using Tovlabrin.Platform.Character;
+using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Physics;
+using Tovlabrin.Platform.Rendering;
+
+namespace Tovlabrin.Game.Scenes;
+
+/// <summary>
+/// What the adventure's village saves: two checkpoint stones, a villager with health, the door and the
+/// chest, each savable object marked, and the player's persistence manager. Things stand at the
+/// scene's marker places of those names, or at places of their own in a scene without them.
+/// </summary>
+public static class RpgDemoSaves
+{
+    public const string Stone1 = "CheckpointStone1", Stone2 = "CheckpointStone2", Door = "Door", Chest = "Chest", Villager = "Villager";
+
+    private static readonly Material StoneLook = new("CheckpointStone", new Color(0.55f, 0.58f, 0.62f));
+    private static readonly Material RuneLook = new("CheckpointRune", new Color(0.35f, 0.75f, 1f)) { Emission = new Color(0.2f, 0.5f, 0.9f) };
+    private static readonly Material WoodLook = new("DoorWood", new Color(0.45f, 0.3f, 0.18f));
+    private static readonly Material ChestLook = new("ChestWood", new Color(0.6f, 0.4f, 0.2f));
+    private static readonly Material ClothLook = new("VillagerCloth", new Color(0.3f, 0.55f, 0.35f));
+    private static readonly Material SkinLook = new("VillagerSkin", new Color(0.93f, 0.76f, 0.6f));
+
+    /// <summary>Adds the saving pieces to the scene being built; <paramref name="catalogue"/> is what the chest holds items of.</summary>
+    public static void Add(Runtime runtime, ItemListData? catalogue = null, IReadOnlyList<ItemRef>? chestItems = null)
+    {
+        var scenes = runtime.Scenes;
+        // a game started from the adventure's own entry is a new game until its first save numbers it
+        if (vQuestSystemLevelLoader.instance is null)
+        {
+            var loader = new SceneObject("LevelLoader").AddComponent<vQuestSystemLevelLoader>();
+            loader.currentGameID = -1;
+            loader.startScene = SaveTools.AdventureScene;
+        }
+
+        if (scenes.FindObjectOfType<ThirdPersonController>(includeInactive: true) is { } player)
+        {
+            var body = player.SceneObject;
+            if (body.GetComponent<vPersistenceManager>() is null)
+            {
+                var manager = body.AddComponent<vPersistenceManager>();
+                manager.checkPointActivationDelay = 3f;
+                manager.noItemManager = body.GetComponent<ItemManager>() is null;
+                manager.noQuestManager = body.GetComponent<RpgPack.Quests.vQuestManager>() is null;
+            }
+            if (body.GetComponent<vDestroyAtTitleScreen>() is null) body.AddComponent<vDestroyAtTitleScreen>();
+        }
+
+        CheckpointStone(Place(scenes, Stone1, new Vector3(6, 0, 4)));
+        CheckpointStone(Place(scenes, Stone2, new Vector3(-8, 0, 12)));
+        VillagerAt(Place(scenes, Villager, new Vector3(3, 0, 9)));
+        DoorAt(Place(scenes, Door, new Vector3(0, 0, 14)));
+        ChestAt(Place(scenes, Chest, new Vector3(-4, 0, 6)), catalogue, chestItems);
+    }
+
+    /// <summary>The scene's marker of that name, or a new object at <paramref name="fallback"/>.</summary>
+    private static SceneObject Place(SceneManager scenes, string name, Vector3 fallback)
+    {
+        if (scenes.FindObjectIncludingInactive(name) is { } marker) return marker;
+        var made = new SceneObject(name);
+        made.Transform.Position = fallback;
+        return made;
+    }
+
+    private static void CheckpointStone(SceneObject place)
+    {
+        Part(place, "Stone", Primitives.Box(new Vector3(0.8f, 1.6f, 0.5f)), StoneLook, new Vector3(0, 0.8f, 0));
+        Part(place, "Rune", Primitives.Box(new Vector3(0.3f, 0.3f, 0.52f)), RuneLook, new Vector3(0, 1.1f, 0));
+        var volume = place.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(2.5f, 3f, 2.5f);
+        volume.Center = new Vector3(0, 1.5f, 0);
+        place.AddComponent<vCheckPoint>();
+    }
+
+    private static void VillagerAt(SceneObject place)
+    {
+        Part(place, "Body", Primitives.Box(new Vector3(0.5f, 0.9f, 0.35f)), ClothLook, new Vector3(0, 0.75f, 0));
+        Part(place, "Head", Primitives.Sphere(0.22f), SkinLook, new Vector3(0, 1.45f, 0));
+        var body = place.AddComponent<CapsuleCollider>();
+        body.Height = 1.7f;
+        body.Radius = 0.3f;
+        body.Center = new Vector3(0, 0.85f, 0);
+        var npc = place.AddComponent<NpcController>();
+        npc.MaxHealth = 100;
+        place.AddComponent<vCanSaveYou>();
+    }
+
+    private static void DoorAt(SceneObject place)
+    {
+        var hinge = new SceneObject("Hinge", place.Transform);
+        hinge.Transform.LocalPosition = new Vector3(-0.7f, 0, 0);
+        Part(hinge, "Leaf", Primitives.Box(new Vector3(1.4f, 2.2f, 0.12f)), WoodLook, new Vector3(0.7f, 1.1f, 0));
+        var volume = place.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(3f, 2.5f, 3f);
+        volume.Center = new Vector3(0, 1.25f, 0);
+        place.AddComponent<SimpleDoor>().Hinge = hinge.Transform;
+        place.AddComponent<vCanSaveYou>();
+    }
+
+    private static void ChestAt(SceneObject place, ItemListData? catalogue, IReadOnlyList<ItemRef>? items)
+    {
+        Part(place, "Box", Primitives.Box(new Vector3(1f, 0.6f, 0.6f)), ChestLook, new Vector3(0, 0.3f, 0));
+        Part(place, "Lid", Primitives.Box(new Vector3(1.05f, 0.15f, 0.65f)), WoodLook, new Vector3(0, 0.68f, 0));
+        var volume = place.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(2f, 1.5f, 2f);
+        volume.Center = new Vector3(0, 0.75f, 0);
+        var collection = place.AddComponent<ItemCollection>();
+        collection.ItemListData = catalogue;
+        foreach (var item in items ?? Array.Empty<ItemRef>()) collection.items.Add(item.Copy());
+        place.AddComponent<ItemPickup>().KeepWhenEmpty = true;
+        place.AddComponent<vCanSaveYou>();
+    }
+
+    private static void Part(SceneObject parent, string name, Mesh mesh, Material look, Vector3 at)
+    {
+        var part = new SceneObject(name, parent.Transform);
+        part.Transform.LocalPosition = at;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = look;
+    }
+}
