@@ -66,13 +66,16 @@ public sealed class DiskFileOperations : IFileOperations
         stream.Write(contents);
     }
 
+    /// <summary>One after another: the first flush commits the disk's journal with all of them in it, so the rest find little left to do.</summary>
     public void FlushFiles(IReadOnlyList<string> paths)
     {
-        foreach (var path in paths)
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 1, FileOptions.None);
-            stream.Flush(flushToDisk: true);
-        }
+        foreach (var path in paths) Flush(path);
+    }
+
+    private static void Flush(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 1, FileOptions.None);
+        stream.Flush(flushToDisk: true);
     }
 
     public void ReplaceFile(string path, ReadOnlySpan<byte> contents) => AtomicFile.WriteAllBytes(path, contents);

@@ -69,6 +69,13 @@ public sealed class CheckpointStore
 
     private readonly IFileOperations _files;
     private readonly string _keyCheck;
+    private bool _stagingCleared;
+
+    /// <summary>
+    /// The level files of the checkpoint this store wrote last, as written: the next save of that game carries
+    /// them from here instead of reading them back, as long as that checkpoint is still the game's latest.
+    /// </summary>
+    private (int Game, int Checkpoint, List<(string Path, byte[] Bytes)> Levels)? _lastWritten;
 
     public CheckpointStore(string dataDirectory, string keyCheck, IFileOperations? files = null)
     {
@@ -193,6 +200,7 @@ public sealed class CheckpointStore
             var manifest = Stage(staging, game, contents);
             _files.CreateDirectory(GameDirectory(game));
             int checkpoint = MoveIntoPlace(staging, game, manifest, manifest.files.Select(f => Path.Combine(staging, f.path)).ToList());
+            _lastWritten = (game, checkpoint, StagedLevels);
             if (contents.Thumbnail is { } picture)
             {
                 _files.CreateDirectory(Path.Combine(SaveRoot, ThumbFolder));
@@ -208,11 +216,16 @@ public sealed class CheckpointStore
 
     private CheckpointManifest Stage(string staging, int game, CheckpointContents contents)
     {
-        ClearOldStaging();
+        if (!_stagingCleared)
+        {
+            ClearOldStaging();
+            _stagingCleared = true;
+        }
         var manifest = new CheckpointManifest { game = game, keyCheck = _keyCheck, savedUtc = DateTime.UtcNow, scene = contents.SceneName };
         var files = new List<(string Path, byte[] Bytes)> { (PlayerFile, contents.PlayerFile) };
         files.AddRange(CarriedLevelFiles(game, except: contents.LevelFile is null ? null : LevelFile(contents.SceneName)));
         if (contents.LevelFile is { } level) files.Add((LevelFile(contents.SceneName), level));
+        StagedLevels = files.Where(f => f.Path.StartsWith(LevelsFolder, StringComparison.Ordinal)).ToList();
         if (contents.Thumbnail is { } picture)
             files.Add((ThumbnailsFolder + contents.FileTime.ToString(CultureInfo.InvariantCulture) + FileExtension, picture));
 
@@ -250,10 +263,14 @@ public sealed class CheckpointStore
         }
     }
 
+    private List<(string Path, byte[] Bytes)> StagedLevels { get; set; } = new();
+
     /// <summary>The level files of the game's latest loadable checkpoint, each checked against its manifest.</summary>
     private List<(string Path, byte[] Bytes)> CarriedLevelFiles(int game, string? except)
     {
         var numbers = NumberedFolders(GameDirectory(game));
+        if (_lastWritten is { } last && last.Game == game && numbers.Count > 0 && numbers[^1] == last.Checkpoint)
+            return last.Levels.Where(f => f.Path != except).ToList();
         for (int i = numbers.Count - 1; i >= 0; i--)
         {
             if (Verify(game, numbers[i]) is not { Info.IsLoadable: true } found) continue;

@@ -128,9 +128,10 @@ public class CheckpointStoreTests
         var e = Assert.Throws<CheckpointException>(() => store.ReadFile(0, 1, CheckpointStore.PlayerFile));
         Assert.Contains("Checkpoint 0/1 cannot be loaded: it is damaged: ", e.Message);
         Assert.Equal("player a"u8.ToArray(), store.ReadFile(0, 0, CheckpointStore.PlayerFile));
-        // and the next save carries the levels of the whole one
-        Assert.Equal((0, 2), store.Write(0, Contents("Cave", "c")));
-        Assert.Equal("level RpgDemoa"u8.ToArray(), store.ReadFile(0, 2, CheckpointStore.LevelFile("RpgDemo")));
+        // the next save of a later run carries the levels of the whole one before it
+        var later = new CheckpointStore(data.Path, Key);
+        Assert.Equal((0, 2), later.Write(0, Contents("Cave", "c")));
+        Assert.Equal("level RpgDemoa"u8.ToArray(), later.ReadFile(0, 2, CheckpointStore.LevelFile("RpgDemo")));
     }
 
     [Fact]
