@@ -159,3 +159,39 @@ public class SaveFuzzTests
         Assert.True(checkpoints.Refused == checkpoints.Files, checkpoints.ToString());
     }
 }
+
+public class SaveToolsTests
+{
+    [Fact]
+    public void A_dumped_save_file_shows_every_record_with_its_class_and_shared_objects_once()
+    {
+        using var data = new TempDataDirectory();
+        var shared = new List<string> { "Village_wolf" };
+        var file = Path.Combine(data.Path, "SavePlayer.tmw");
+        File.WriteAllBytes(file, SaveFile.Encode(new List<SerializedContent> { new PlayerSerializedContent { name = "Player", deletedGOs = shared }, new NpcSerializedContent { name = "Villager", currentHealth = 55 } }, SaveCipher.LoadShipped()));
+        var before = File.ReadAllBytes(file);
+
+        using var json = JsonDocument.Parse(SaveTools.DumpAsJson(file));
+        var records = json.RootElement.EnumerateArray().ToList();
+        Assert.Equal("PlayerSerializedContent", records[0].GetProperty("$record").GetString());
+        Assert.Equal("Village_wolf", records[0].GetProperty("deletedGOs")[0].GetString());
+        Assert.Equal(55, records[1].GetProperty("currentHealth").GetSingle());
+        Assert.Equal(before, File.ReadAllBytes(file));
+
+        File.WriteAllBytes(file, before[..^4]);
+        Assert.Throws<SaveFormatException>(() => SaveTools.DumpAsJson(file));
+    }
+
+    [Theory]
+    [InlineData("0/1", true, 0, 1)]
+    [InlineData("12/0", true, 12, 0)]
+    [InlineData("-1/0", false, -1, -1)]
+    [InlineData("1", false, -1, -1)]
+    [InlineData("1/2/3", false, -1, -1)]
+    [InlineData(" 1/2", false, -1, -1)]
+    public void A_slot_is_two_plain_numbers(string text, bool ok, int game, int checkpoint)
+    {
+        Assert.Equal(ok, SaveTools.TryParseSlot(text, out int g, out int c));
+        if (ok) Assert.Equal((game, checkpoint), (g, c));
+    }
+}
