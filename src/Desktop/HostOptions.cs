@@ -62,6 +62,7 @@ public sealed record HostOptions
                                 type <text>             type text
                                 screenshot <file>       write a PNG of the frame
                                 expect-scene <name>     fail unless scene <name> is active
+                                expect-text <name> <t>  fail unless the text element <name> shows <t>
                                 # ...                   a comment
           --fullscreen        start in full screen (F11 toggles it)
           --rpg-load G/C      start the adventure from checkpoint C of game G (numbers of Data/G/C in the data directory)

@@ -31,6 +31,28 @@ public class PackIsolationTests
         Assert.Empty(offences);
     }
 
+    [Fact]
+    public void The_adventure_scene_uses_none_of_the_pet_games_scene_builders()
+    {
+        string scenes = Path.Combine(RepositoryRoot(), "src", "Game", "scenes");
+        var adventure = Directory.EnumerateFiles(scenes, "RpgDemo*.cs").ToList();
+        var declared = new Regex(@"\b(?:class|record|struct|enum|interface)\s+(?<name>[A-Z]\w*)");
+        var petTypes = Directory.EnumerateFiles(scenes, "*.cs").Except(adventure)
+            .SelectMany(f => declared.Matches(File.ReadAllText(f)).Select(m => m.Groups["name"].Value))
+            .ToHashSet(StringComparer.Ordinal);
+        Assert.NotEmpty(adventure);
+        var offences = new List<string>();
+        foreach (var file in adventure)
+        {
+            string text = File.ReadAllText(file);
+            foreach (Match m in GameNamespace.Matches(text))
+                if (!Allowed.Contains(m.Groups["name"].Value) && m.Groups["name"].Value != "Scenes") offences.Add($"{Path.GetFileName(file)}: {m.Value}");
+            foreach (var type in petTypes)
+                if (Regex.IsMatch(text, $@"\b{type}\b")) offences.Add($"{Path.GetFileName(file)}: {type}");
+        }
+        Assert.Empty(offences);
+    }
+
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
