@@ -9,8 +9,7 @@ namespace Tovlabrin.Game.Scenes;
 
 /// <summary>
 /// What the adventure's village saves: two checkpoint stones, a villager with health, the door and the
-/// chest, each savable object marked, and the player's persistence manager. Things stand at the
-/// scene's marker places of those names, or at places of their own in a scene without them.
+/// chest, each savable object marked, and the hero's persistence manager, at the village's marked places.
 /// </summary>
 public static class RpgDemoSaves
 {
@@ -23,45 +22,60 @@ public static class RpgDemoSaves
     private static readonly Material ClothLook = new("VillagerCloth", new Color(0.3f, 0.55f, 0.35f));
     private static readonly Material SkinLook = new("VillagerSkin", new Color(0.93f, 0.76f, 0.6f));
 
-    /// <summary>Adds the saving pieces to the scene being built; <paramref name="catalogue"/> is what the chest holds items of.</summary>
-    public static void Add(Runtime runtime, ItemListData? catalogue = null, IReadOnlyList<ItemRef>? chestItems = null)
+    /// <summary>The village's saving pieces, at its marked places.</summary>
+    public static void Build(RpgDemoWorld world)
     {
-        var scenes = runtime.Scenes;
-        // a game started from the adventure's own entry is a new game until its first save numbers it
+        // a game entered from the adventure's own entry is a new game until its first save numbers it
         if (vQuestSystemLevelLoader.instance is null)
         {
             var loader = new SceneObject("LevelLoader").AddComponent<vQuestSystemLevelLoader>();
             loader.currentGameID = -1;
-            loader.startScene = SaveTools.AdventureScene;
+            loader.startScene = RpgDemoScene.Name;
         }
 
-        if (scenes.FindObjectOfType<ThirdPersonController>(includeInactive: true) is { } player)
-        {
-            var body = player.SceneObject;
-            if (body.GetComponent<vPersistenceManager>() is null)
-            {
-                var manager = body.AddComponent<vPersistenceManager>();
-                manager.checkPointActivationDelay = 3f;
-                manager.noItemManager = body.GetComponent<ItemManager>() is null;
-                manager.noQuestManager = body.GetComponent<RpgPack.Quests.vQuestManager>() is null;
-            }
-            if (body.GetComponent<vDestroyAtTitleScreen>() is null) body.AddComponent<vDestroyAtTitleScreen>();
-        }
+        var hero = world.Hero.Root;
+        var manager = hero.AddComponent<vPersistenceManager>();
+        // each build of the adventure makes its hero afresh, so this one must not outlive its scene
+        manager.keepAcrossSceneLoads = false;
+        manager.checkPointActivationDelay = 3f;
+        manager.noQuestManager = hero.GetComponent<RpgPack.Quests.vQuestManager>() is null;
+        hero.AddComponent<vDestroyAtTitleScreen>();
 
-        CheckpointStone(Place(scenes, Stone1, new Vector3(6, 0, 4)));
-        CheckpointStone(Place(scenes, Stone2, new Vector3(-8, 0, 12)));
-        VillagerAt(Place(scenes, Villager, new Vector3(3, 0, 9)));
-        DoorAt(Place(scenes, Door, new Vector3(0, 0, 14)));
-        ChestAt(Place(scenes, Chest, new Vector3(-4, 0, 6)), catalogue, chestItems);
+        CheckpointStone(world.Place(Stone1));
+        CheckpointStone(world.Place(Stone2));
+        VillagerAt(NextTo(world, "Well", Villager, new Vector3(2.2f, 0, 1.2f)));
+        DoorAt(world.Place(Door));
+        ChestAt(world.Place(Chest), world.Items, ChestContents(world.Items));
     }
 
-    /// <summary>The scene's marker of that name, or a new object at <paramref name="fallback"/>.</summary>
-    private static SceneObject Place(SceneManager scenes, string name, Vector3 fallback)
+    /// <summary>A new object a little way from a marked place, standing on the ground.</summary>
+    private static SceneObject NextTo(RpgDemoWorld world, string place, string name, Vector3 offset)
     {
-        if (scenes.FindObjectIncludingInactive(name) is { } marker) return marker;
+        var spot = world.Spot(place);
         var made = new SceneObject(name);
-        made.Transform.Position = fallback;
+        made.Transform.SetPositionAndRotation(world.Ground(spot.X + offset.X, spot.Z + offset.Z), spot.Rotation);
         return made;
+    }
+
+    /// <summary>The adventure's entry starts a new game: the next save numbers it, and nothing of an earlier game is read.</summary>
+    public static void StartNewGame()
+    {
+        if (vQuestSystemLevelLoader.instance is { } loader)
+        {
+            loader.UpdateGameID(-1);
+            loader.UpdateCheckPointID(0);
+        }
+        if (Runtime.HasCurrent) vSaveSystem.ResetInitialLoad();
+    }
+
+    /// <summary>Two of every potion-like item and a purse of currency; a sword when the catalogue has nothing else.</summary>
+    private static List<ItemRef> ChestContents(ItemListData catalogue)
+    {
+        var items = catalogue.items.Where(i => i.type == ItemType.Consumable).Select(i => new ItemRef(i.id, 2) { name = i.name })
+            .Concat(catalogue.items.Where(i => i.type == ItemType.Currency).Select(i => new ItemRef(i.id, 25) { name = i.name }))
+            .ToList();
+        if (items.Count == 0 && catalogue.items.FirstOrDefault() is { } any) items.Add(new ItemRef(any.id) { name = any.name });
+        return items;
     }
 
     private static void CheckpointStone(SceneObject place)
@@ -101,7 +115,7 @@ public static class RpgDemoSaves
         place.AddComponent<vCanSaveYou>();
     }
 
-    private static void ChestAt(SceneObject place, ItemListData? catalogue, IReadOnlyList<ItemRef>? items)
+    private static void ChestAt(SceneObject place, ItemListData catalogue, IReadOnlyList<ItemRef> items)
     {
         Part(place, "Box", Primitives.Box(new Vector3(1f, 0.6f, 0.6f)), ChestLook, new Vector3(0, 0.3f, 0));
         Part(place, "Lid", Primitives.Box(new Vector3(1.05f, 0.15f, 0.65f)), WoodLook, new Vector3(0, 0.68f, 0));
@@ -111,7 +125,7 @@ public static class RpgDemoSaves
         volume.Center = new Vector3(0, 0.75f, 0);
         var collection = place.AddComponent<ItemCollection>();
         collection.ItemListData = catalogue;
-        foreach (var item in items ?? Array.Empty<ItemRef>()) collection.items.Add(item.Copy());
+        foreach (var item in items) collection.items.Add(item.Copy());
         place.AddComponent<ItemPickup>().KeepWhenEmpty = true;
         place.AddComponent<vCanSaveYou>();
     }

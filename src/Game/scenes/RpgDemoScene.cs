@@ -40,6 +40,7 @@ public static class RpgDemoScene
         RpgDemoWoods.Build,
         RpgDemoShrines.Build,
         RpgDemoArmoury.Build,
+        RpgDemoSaves.Build,
     ];
 
     /// <summary>Registers the scene; <paramref name="backToTitle"/> is what the pause panel's "Back to the title" does.</summary>
@@ -55,6 +56,7 @@ public static class RpgDemoScene
     /// </summary>
     public static void StartNewAdventure()
     {
+        RpgDemoSaves.StartNewGame();
         if (vLevelManager.Instance is { } manager) Component.Destroy(manager.Transform.Root.SceneObject);
     }
 

@@ -48,14 +48,14 @@ internal static class PlayerParts
 
     public static void CaptureStats(SceneObject player, PlayerSerializedContent record)
     {
-        if (player.GetComponent<vLevelManager>() is not { } levels) return;
+        if (LevelsOf(player) is not { } levels) return;
         foreach (var stat in levels.currentStats)
             if (Component.IsAlive(stat)) record.stats.Add(StatComponentSerialized.From(stat));
     }
 
     public static void CaptureLevel(SceneObject player, PlayerSerializedContent record)
     {
-        if (player.GetComponent<vLevelManager>() is not { } levels) return;
+        if (LevelsOf(player) is not { } levels) return;
         record.requiredXPForPreviousLevel = levels.requiredXPForPreviousLevel;
         record.currentLevel = levels.currentLevel;
         record.currentExperience = levels.currentExperience;
@@ -65,7 +65,7 @@ internal static class PlayerParts
     /// <summary>Level, experience and the statistics, each rebuilt by the strategy of its kind with the trend it follows.</summary>
     public static void RestoreLevel(SceneObject player, PlayerSerializedContent saved)
     {
-        if (player.GetComponent<vLevelManager>() is not { } levels) return;
+        if (LevelsOf(player) is not { } levels) return;
         levels.requiredXPForPreviousLevel = saved.requiredXPForPreviousLevel;
         levels.currentLevel = saved.currentLevel;
         levels.currentExperience = saved.currentExperience;
@@ -87,6 +87,11 @@ internal static class PlayerParts
         }
         levels.SetStats(stats);
     }
+
+    /// <summary>The player's level manager: on the player, or the one kept for it across scene loads.</summary>
+    private static vLevelManager? LevelsOf(SceneObject player) =>
+        player.GetComponent<vLevelManager>()
+        ?? (vLevelManager.Instance is { } kept && (kept.Player is null || kept.Player.SceneObject == player) ? kept : null);
 
     /// <summary>Where a scene-change trigger of the scene puts an arriving player, when the scene has one.</summary>
     public static SceneObject? SpawnPoint(Runtime runtime)

@@ -27,6 +27,12 @@ public sealed class vPersistenceManager : Behaviour, IQuestCheckpointSaver
 
     public List<vCheckPoint> sceneCheckPoints = new();
 
+    /// <summary>
+    /// Keep the player across scene loads (its state goes from scene to scene; the main menu removes it).
+    /// A scene that builds its own player each time it loads switches this off.
+    /// </summary>
+    public bool keepAcrossSceneLoads = true;
+
     /// <summary>The player has no item manager / no quest log, so a restore does not wait for them.</summary>
     public bool noItemManager, noQuestManager;
 
@@ -56,8 +62,12 @@ public sealed class vPersistenceManager : Behaviour, IQuestCheckpointSaver
         if (!ClassInstance<vPersistenceManager>.TryClaim(this)) return;
         activeScene = SceneObject.Scene;
         AttachToScene();
-        // the player carries its state from scene to scene; the main menu removes it (vDestroyAtTitleScreen)
-        if (Transform.Parent is null) SceneObject.KeepAcrossLoads(SceneObject);
+    }
+
+    // at the first frame, once the scene's settings are in place
+    protected override void OnSceneStart()
+    {
+        if (keepAcrossSceneLoads && Instance == this) SceneObject.KeepAcrossLoads(Transform.Root.SceneObject);
     }
 
     protected override void OnDestroy()
