@@ -80,8 +80,9 @@ public static class RpgDemoSaves
 
     private static void CheckpointStone(SceneObject place)
     {
-        Part(place, "Stone", Primitives.Box(new Vector3(0.8f, 1.6f, 0.5f)), StoneLook, new Vector3(0, 0.8f, 0));
-        Part(place, "Rune", Primitives.Box(new Vector3(0.3f, 0.3f, 0.52f)), RuneLook, new Vector3(0, 1.1f, 0));
+        // the stone stands beside the spot a load puts the player on, not on it
+        Part(place, "Stone", Primitives.Box(new Vector3(0.8f, 1.6f, 0.5f)), StoneLook, new Vector3(-1.1f, 0.8f, 0.4f));
+        Part(place, "Rune", Primitives.Box(new Vector3(0.3f, 0.3f, 0.52f)), RuneLook, new Vector3(-1.1f, 1.1f, 0.4f));
         var volume = place.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(2.5f, 3f, 2.5f);
