@@ -10,6 +10,7 @@ public static class ExitCodes
     public const int Failed = 1;
     public const int Usage = 2;
     public const int NoDisplay = 3;
+    public const int AlreadyRunning = 4;
 }
 
 /// <summary>Something the window host runs beside the game: started once the window is open, updated every frame, stopped before it closes.</summary>
@@ -40,7 +41,6 @@ public static class DesktopProgram
                 Console.WriteLine(HostOptions.HelpText);
                 return ExitCodes.Success;
             }
-            if (options.DumpSave is { } saveFile) return DumpSave(saveFile);
             if (options.InputScript is { } scriptPath) steps = InputScript.Load(scriptPath);
         }
         catch (Exception e) when (e is UsageException or InputScriptException)
@@ -48,12 +48,29 @@ public static class DesktopProgram
             Console.Error.WriteLine(e.Message);
             return ExitCodes.Usage;
         }
+        if (OutputFiles.Problem(options, steps) is { } output)
+        {
+            Console.Error.WriteLine(output);
+            return ExitCodes.Usage;
+        }
+
+        if (options.DumpSave is { } saveFile)
+        {
+            // it only reads, but as part of the game it keeps to the game's rule: one copy per data directory
+            using var readLock = DataDirectoryAccess.Acquire(options.DataDirectory, Environment.GetEnvironmentVariable, out int busy);
+            return readLock is null ? busy : DumpSave(saveFile);
+        }
 
         if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return ExitCodes.NoDisplay;
         }
+
+        // held until the process ends: a second copy on the same directory would save over this one's gems
+        using var dataLock = DataDirectoryAccess.Acquire(options.DataDirectory, Environment.GetEnvironmentVariable, out int refused);
+        if (dataLock is null) return refused;
+        options = options with { DataDirectory = dataLock.Directory };
 
         FrameTimes? times = null;
         if (options.FrameTimesFile is not null)

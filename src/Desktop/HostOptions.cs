@@ -82,7 +82,9 @@ public sealed record HostOptions
           --report-startup    print how long after the process started the first frame was shown
 
         Exit codes: 0 success; 1 an error was logged during a run with --frames or --input, or an
-        input script failed; 2 wrong options or a wrong input script; 3 no display was found.
+        input script failed; 2 wrong options, a wrong input script, or a data directory or output
+        file that cannot be used; 3 no display was found; 4 another copy of the game is running
+        with the same data directory.
         """;
 
     /// <summary>The ad network's settings with this command line's ad options applied over <paramref name="settings"/>.</summary>
@@ -111,7 +113,7 @@ public sealed record HostOptions
                 "--scene" => o with { Scene = Value() },
                 "--frames" => o with { Frames = PositiveInt(a, Value()) },
                 "--screenshot" => o with { Screenshot = Value() },
-                "--data-dir" => o with { DataDirectory = Value() },
+                "--data-dir" => o with { DataDirectory = NotEmpty(a, Value()) },
                 "--seed" => o with { Seed = Int(a, Value()) },
                 "--headless" => o with { Headless = true },
                 "--input" => o with { InputScript = Value() },
@@ -150,6 +152,9 @@ public sealed record HostOptions
         Game.RpgPack.Persistence.SaveTools.TryParseSlot(text, out int game, out int checkpoint)
             ? (game, checkpoint)
             : throw new UsageException($"Option {option} needs a game and a checkpoint number as G/C (for example 0/1), not '{text}'.");
+
+    private static string NotEmpty(string option, string text) =>
+        text.Trim().Length > 0 ? text : throw new UsageException($"Option {option} needs a folder, not an empty text.");
 
     private static int Int(string option, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)

@@ -19,6 +19,11 @@ public sealed unsafe class RaylibAudioOutput : IHostModule, IDisposable
     private static volatile AudioEngine? s_engine;
     private static int s_channels;
 
+    // the device's thread cannot write the game's log; the first failure waits here for the frame loop
+    private static Exception? s_failure;
+    private Runtime? _runtime;
+    private bool _failureReported;
+
     private AudioStream _stream;
     private bool _deviceOpen;
     private bool _streamOpen;
@@ -31,6 +36,7 @@ public sealed unsafe class RaylibAudioOutput : IHostModule, IDisposable
         if (_deviceOpen || _streamOpen) throw new InvalidOperationException("The audio output is already started.");
         if (s_engine is not null) throw new InvalidOperationException("Another audio output is already playing.");
         var engine = runtime.Service<AudioEngine>();
+        _runtime = runtime;
         if (!SoundHardware.MayHaveOutput())
         {
             RunSilent();
@@ -76,8 +82,13 @@ public sealed unsafe class RaylibAudioOutput : IHostModule, IDisposable
         }
     }
 
-    // the audio thread pulls samples itself, so nothing is fed from the frame loop
-    public void Update() { }
+    /// <summary>The audio thread pulls samples itself; the frame loop only says, once, that mixing failed.</summary>
+    public void Update()
+    {
+        if (_failureReported || s_failure is not { } failure || _runtime is null) return;
+        _failureReported = true;
+        _runtime.Log.Error($"The sound mix failed and plays silence where it fails ({failure.GetType().Name}: {failure.Message}); this is said once.");
+    }
 
     public void Dispose() => Stop();
 
@@ -92,10 +103,11 @@ public sealed unsafe class RaylibAudioOutput : IHostModule, IDisposable
             if (s_engine is { } engine) engine.Render(samples);
             else samples.Clear();
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // an exception must not reach the device's thread; a moment of silence is the lesser harm
             samples.Clear();
+            Interlocked.CompareExchange(ref s_failure, e, null);
         }
     }
 }

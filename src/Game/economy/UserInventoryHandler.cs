@@ -114,8 +114,10 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
 
     /// <summary>
     /// Hands the item over and takes its price without checking the balance: reports the acquisition,
-    /// adds the currency or the catalogue item, subtracts |Cost| and saves the variables. False (an
-    /// error, nothing granted or taken) for an item that is set up wrongly.
+    /// adds the currency or the catalogue item, subtracts |Cost| and saves the variables. False for an
+    /// item that is set up wrongly (an error; nothing granted or taken), and false when the balances
+    /// could not be saved (the grant holds for this run, the reason is logged once, and a store purchase
+    /// being granted stays pending so it is not lost).
     /// </summary>
     public bool GrantItem(InAppItem item)
     {
@@ -134,8 +136,8 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
             itemManager!.AddItem(new ItemRef(item.CatalogItemId, item.Count));
         }
         Add(item, GetItemValueReference(item.CostItem)!, -Price(item.Cost));
-        VariablePersistence.Instance.Save();
-        return true;
+        GrantedPurchases.Of(Runtime).GrantMade();
+        return VariablePersistence.Instance.Save();
     }
 
     public Popup? OpenPopup(Action<Popup>? onExists = null, Action? onClosed = null) =>

@@ -1,4 +1,5 @@
 using Tovlabrin.Game.Economy;
+using Tovlabrin.Game.Profile;
 using Tovlabrin.Platform.Analytics;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Purchasing;
@@ -11,7 +12,7 @@ namespace Tovlabrin.Game.Monetisation;
 /// a transaction event with the device facts. The store is set up once per run and shared by every
 /// purchaser of every scene.
 /// </summary>
-public sealed class Purchaser : Behaviour, IDetailedStoreListener
+public sealed class Purchaser : Behaviour, IDetailedStoreListener, IBatchStoreListener
 {
     /// <summary>A gem pack was bought; the scene grants its item (the inventory handler's one-argument purchase).</summary>
     public GameEvent<InAppItem> GemAddEvent { get; private set; } = new();
@@ -126,21 +127,75 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener
     public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs purchase)
     {
         ArgumentNullException.ThrowIfNull(purchase);
+        return Process(purchase) == Outcome.GrantedUnsaved ? Unsaved(purchase) : PurchaseProcessingResult.Complete;
+    }
+
+    /// <summary>The purchases left pending by earlier runs, granted together with one save of the balances.</summary>
+    public IReadOnlyList<PurchaseProcessingResult> ProcessPurchases(IReadOnlyList<PurchaseEventArgs> purchases)
+    {
+        ArgumentNullException.ThrowIfNull(purchases);
+        var outcomes = new Outcome[purchases.Count];
+        var persistence = VariablePersistence.Instance;
+        using (persistence.HoldSaves())
+        {
+            for (int i = 0; i < purchases.Count; i++) outcomes[i] = Process(purchases[i]);
+        }
+        int waiting = outcomes.Count(o => o == Outcome.GrantedUnsaved);
+        bool saved = waiting == 0 || persistence.Save();
+        var results = new PurchaseProcessingResult[purchases.Count];
+        for (int i = 0; i < purchases.Count; i++)
+        {
+            bool waited = outcomes[i] == Outcome.GrantedUnsaved;
+            results[i] = waited && !saved ? PurchaseProcessingResult.Pending : PurchaseProcessingResult.Complete;
+        }
+        if (!saved) Runtime.Log.Error($"The gems of {waiting} purchases were granted but could not be saved; the purchases stay pending, so the gems are not lost when the game closes.");
+        return results;
+    }
+
+    /// <summary>Done with (granted and saved, or nothing to grant), or granted with the save still to come.</summary>
+    private enum Outcome { Complete, GrantedUnsaved }
+
+    /// <summary>
+    /// Grants one purchase. A gem pack whose transaction id the saved balances already hold was granted
+    /// before the game last stopped (the store had not heard back): it completes without a second grant.
+    /// </summary>
+    private Outcome Process(PurchaseEventArgs purchase)
+    {
+        ArgumentNullException.ThrowIfNull(purchase);
         string id = purchase.PurchasedProduct.Definition.Id;
         var item = Items.FirstOrDefault(i => string.Equals(i.getSkuNameString(), id, StringComparison.Ordinal));
-        if (item is not null)
-        {
-            Runtime.Log.Info(string.Format("ProcessPurchase: PASS. Product: '{0}'", id));
-            if (item.payoutSubtype == PayoutSubtype.GEM && item.payoutItem is { } pack && GemAddEvent.ListenerCount > 0)
-                GemAddEvent.Invoke(pack);
-            Transaction("Transaction completed", item.payoutQuantity, id, item.payoutSubtype.ToString());
-        }
-        else
+        if (item is null)
         {
             Transaction("Transaction failed because of Unrecognized product" + purchase, 0, "Unknown", null);
             Runtime.Log.Warning(string.Format("ProcessPurchase: FAIL. Unrecognized product: '{0}'", id));
+            return Outcome.Complete;
         }
-        return PurchaseProcessingResult.Complete;
+        var outcome = Outcome.Complete;
+        if (item.payoutSubtype == PayoutSubtype.GEM && item.payoutItem is { } pack && GemAddEvent.ListenerCount > 0)
+        {
+            var granted = GrantedPurchases.Of(Runtime);
+            if (granted.IsGranted(Runtime, purchase.TransactionId))
+            {
+                Runtime.Log.Info($"The purchase of {id} ({purchase.TransactionId}) was granted before the game last stopped; it is completed without granting it again.");
+                return Outcome.Complete;
+            }
+            Runtime.Log.Info(string.Format("ProcessPurchase: PASS. Product: '{0}'", id));
+            using (granted.Granting(purchase.TransactionId)) GemAddEvent.Invoke(pack);
+            if (granted.IsGranted(Runtime, purchase.TransactionId)) outcome = Outcome.Complete;
+            else if (granted.IsUnsaved(purchase.TransactionId)) outcome = Outcome.GrantedUnsaved;
+            // otherwise the scene's listener granted nothing through the inventory handler (or refused the
+            // pack, which it logged): as with no listener, the purchase is complete
+        }
+        else Runtime.Log.Info(string.Format("ProcessPurchase: PASS. Product: '{0}'", id));
+        Transaction("Transaction completed", item.payoutQuantity, id, item.payoutSubtype.ToString());
+        return outcome;
+    }
+
+    private PurchaseProcessingResult Unsaved(PurchaseEventArgs purchase)
+    {
+        // the grant holds in memory and goes with the next save that succeeds; until one does, the store keeps it
+        Runtime.Log.Error($"The gems of {purchase.PurchasedProduct.Definition.Id} ({purchase.TransactionId}) were granted but could not be saved; the purchase stays pending, so it is not lost when the game closes.");
+        return PurchaseProcessingResult.Pending;
     }
 
     public void OnPurchaseFailed(Product product, PurchaseFailureReason failureReason)
@@ -191,7 +246,7 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener
         public Purchaser? Any => Live ?? _purchasers.LastOrDefault();
     }
 
-    private sealed class ListenerRelay(StoreSession session) : IDetailedStoreListener
+    private sealed class ListenerRelay(StoreSession session) : IDetailedStoreListener, IBatchStoreListener
     {
         public void OnInitialized(IStoreController controller, IExtensionProvider extensions)
         {
@@ -206,6 +261,16 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener
         public void OnInitializeFailed(InitializationFailureReason reason) => session.Any?.OnInitializeFailed(reason);
 
         public void OnInitializeFailed(InitializationFailureReason reason, string message) => session.Any?.OnInitializeFailed(reason, message);
+
+        public IReadOnlyList<PurchaseProcessingResult> ProcessPurchases(IReadOnlyList<PurchaseEventArgs> purchases)
+        {
+            if (session.Live is not { } p)
+            {
+                Runtime.Current.Log.Warning($"{purchases.Count} purchases arrived while no shop was open; they stay pending.");
+                return purchases.Select(_ => PurchaseProcessingResult.Pending).ToList();
+            }
+            return p.ProcessPurchases(purchases);
+        }
 
         public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs purchase)
         {

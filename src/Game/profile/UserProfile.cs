@@ -16,11 +16,30 @@ public sealed class UserProfile
 
     public static string GetPrefKey() => PrefKey;
 
-    /// <summary>The moment of the last save, read back from <see cref="snapshotDateTimeString"/>.</summary>
+    /// <summary>The moment of the last save, read back from <see cref="snapshotDateTimeString"/>; null when the text holds no date the clock can show.</summary>
     public DateTime? SnapshotTime =>
         long.TryParse(snapshotDateTimeString, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var binary)
-            ? SnapshotEncoding.Decode(binary)
+            ? SnapshotEncoding.TryDecode(binary)
             : null;
+
+    /// <summary>Saves older than this were made by no release of the game: such a time comes from a clock gone wrong or a hand edit.</summary>
+    public static readonly DateTime EarliestSnapshot = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Local);
+
+    /// <summary>
+    /// The last save's moment when it can count the time away up to <paramref name="now"/>; otherwise
+    /// null and why: missing, unreadable, before any release of the game, or later than now (the clock
+    /// was set back). Every such case counts as "saved just now", so the time away is never negative.
+    /// </summary>
+    public DateTime? UsableSnapshotTime(DateTime now, out string? problem)
+    {
+        problem = null;
+        if (snapshotDateTimeString is null) problem = "there is none";
+        else if (SnapshotTime is not { } time) problem = $"\"{snapshotDateTimeString}\" is not a date";
+        else if (time < EarliestSnapshot) problem = $"\"{snapshotDateTimeString}\" is {time.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)}, before the game existed";
+        else if (time > now) problem = $"\"{snapshotDateTimeString}\" is {time.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)}, later than now";
+        else return time;
+        return null;
+    }
 
     public override string ToString() => UserName ?? "";
 }
@@ -40,9 +59,14 @@ public static class SnapshotEncoding
         return unchecked((long)((ulong)utcTicks | LocalFlag));
     }
 
-    public static DateTime Decode(long binary)
+    public static DateTime Decode(long binary) =>
+        TryDecode(binary) ?? throw new ArgumentOutOfRangeException(nameof(binary), binary, "The value holds no date the clock can show.");
+
+    /// <summary>The local time <paramref name="binary"/> encodes; null when its ticks lie beyond the last date the clock can show.</summary>
+    public static DateTime? TryDecode(long binary)
     {
         long utcTicks = binary & TicksMask;
+        if (utcTicks > DateTime.MaxValue.Ticks) return null;
         return new DateTime(utcTicks, DateTimeKind.Utc).ToLocalTime();
     }
 }

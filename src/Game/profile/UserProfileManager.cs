@@ -42,16 +42,36 @@ public sealed class UserProfileManager : Singleton<UserProfileManager>
     public UserProfile LoadOrCreateUserProfilePref()
     {
         var profile = Load() ?? CreateAndSave();
-        if (profile.UserName is { } name && Contains(name, Fragments.ResetFragment)) profile = CreateAndSave();
+        if (profile.UserName is { } name && Contains(name, Fragments.ResetFragment))
+        {
+            // the fragment may have been typed by accident: the dragon it throws away stays on disk
+            if (Store.KeepCopy(UserProfile.PrefKey, "reset") is { } kept)
+                Runtime.Log.Info($"The name \"{name}\" asks for a fresh profile; the old one is kept as {kept}.");
+            profile = CreateAndSave();
+        }
         return profile;
     }
 
+    /// <summary>
+    /// Stamps the profile and stores it; when the store cannot be written the profile still becomes the
+    /// current one and holds for this run, and the reason is logged once.
+    /// </summary>
     public void SaveUserProfilePref(UserProfile profile)
     {
         ArgumentNullException.ThrowIfNull(profile);
         profile.snapshotDateTimeString = SnapshotEncoding.Encode(LocalNow()).ToString(CultureInfo.InvariantCulture);
-        Store.Save(UserProfile.PrefKey, profile);
         userProfile = profile;
+        try
+        {
+            Store.Save(UserProfile.PrefKey, profile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a stored profile this run could not read is not saved over; that was said when it was read
+            if (e is not Platform.Storage.StoredFileException { AlreadySaid: true })
+                Store.Problems.Error("save " + UserProfile.PrefKey,
+                    $"The profile could not be saved ({Platform.Storage.StoredFile.Reason(e)} in {Store.PathFor(UserProfile.PrefKey)}); it holds until the game closes.");
+        }
     }
 
     private UserProfile? Load()
@@ -60,15 +80,22 @@ public sealed class UserProfileManager : Singleton<UserProfileManager>
         try
         {
             var profile = Store.Load<UserProfile>(UserProfile.PrefKey);
-            profile.characters ??= new List<RPGCharacter>();
-            // every reader uses the first creature; a profile without one gets a fresh one
-            if (profile.characters.Count == 0) profile.characters.Add(new RPGCharacter());
+            var repairs = StoredProfileCheck.Repair(profile, Store.PathFor(UserProfile.PrefKey));
+            if (repairs.Count > 0)
+            {
+                foreach (var line in repairs) Runtime.Log.Warning(line);
+                // the next save writes the repaired profile; what was there stays beside it
+                if (Store.KeepCopy(UserProfile.PrefKey, "original") is { } kept) Runtime.Log.Warning($"The profile as it was is kept as {kept}.");
+            }
             return profile;
         }
         catch (StoreReadException e)
         {
-            // the unreadable file is kept aside by the store; the player starts over instead of being stuck
-            Runtime.Log.Error($"The stored profile could not be read, so a new one was started: {e.Message}");
+            // the store has said what is wrong and kept the file (aside, or where it is); the player starts
+            // over instead of being stuck, and hears that once more in plain words
+            Runtime.Log.Error(e.KeptAs is null
+                ? "The game starts with a new profile for this run; the stored one is left where it is."
+                : $"The game starts with a new profile; the stored one is kept as {e.KeptAs}.");
             return null;
         }
     }

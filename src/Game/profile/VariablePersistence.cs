@@ -60,10 +60,19 @@ public sealed class VariablePersistence : Singleton<VariablePersistence>
             Runtime.Log.Error(NoManagerError);
             return false;
         }
+        var hold = Runtime.Service<SaveHold>();
+        if (hold.Depth > 0)
+        {
+            // the holder saves once when it is done; see HoldSaves
+            hold.Wanted = true;
+            return true;
+        }
         var revision = new VariableRevision();
+        var granted = GrantedPurchases.Of(Runtime);
         try
         {
             revision.LoadFromList(VariableManager.Variables);
+            revision.GrantedPurchases = granted.ToSave(Runtime).ToList();
         }
         catch (Exception e) when (e is NotSupportedException or ArgumentException)
         {
@@ -77,10 +86,37 @@ public sealed class VariablePersistence : Singleton<VariablePersistence>
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Log.Error($"The variables could not be saved under \"{PrefKey}\" in {store.Directory} ({e.Message}); the previous save is kept.");
+            // a file the run could not read is not saved over; that was said when it was read
+            if (e is not StoredFileException { AlreadySaid: true })
+                store.Problems.Error("save " + PrefKey, $"The balances could not be saved ({StoredFile.Reason(e)} in {store.PathFor(PrefKey)}); they hold until the game closes, and the previous save is kept.");
             return false;
         }
+        granted.SaveSucceeded();
         return true;
+    }
+
+    /// <summary>
+    /// Until the returned scope ends, <see cref="Save"/> only notes that a save is wanted: for granting many
+    /// things at once (purchases handed over at start-up) with one write. The holder saves when done.
+    /// </summary>
+    public IDisposable HoldSaves()
+    {
+        var hold = Runtime.Service<SaveHold>();
+        hold.Depth++;
+        return new HoldScope(hold);
+    }
+
+    /// <summary>The revision in the store, or null when there is none or it cannot be read (which the store reports).</summary>
+    internal static VariableRevision? ReadStored(Runtime runtime)
+    {
+        try
+        {
+            return DeviceSaveStore.Of(runtime).TryLoad(PrefKey, out VariableRevision revision) ? revision : null;
+        }
+        catch (StoreReadException)
+        {
+            return null;
+        }
     }
 
     private void Restore(IReadOnlyList<ScriptableVar> variables)
@@ -88,16 +124,46 @@ public sealed class VariablePersistence : Singleton<VariablePersistence>
         if (variables.Count == 0) return;
         // whatever happens below, these values are now the process's own; the store cannot hold newer ones
         Runtime.Service<RestoredVariables>().Add(variables);
-        VariableRevision revision;
-        try
+        // when it cannot be read the store has logged the key and the file and kept the file; the variables keep their values
+        if (ReadStored(Runtime) is not { } revision) return;
+        GrantedPurchases.Of(Runtime).Read(revision.GrantedPurchases);
+        int refused = revision.RestoreVariable(variables, VariableManager?.Ranges, DeviceSaveStore.Of(Runtime).PathFor(PrefKey));
+        if (refused > 0) KeepOriginal();
+    }
+
+    /// <summary>
+    /// Values that could not be restored as stored (another kind, out of range) would be overwritten by
+    /// the next save; the file as it was is copied aside first, once per run.
+    /// </summary>
+    private void KeepOriginal()
+    {
+        var held = Runtime.Service<SaveHold>();
+        if (held.OriginalKept) return;
+        var store = DeviceSaveStore.Of(Runtime);
+        if (store.KeepCopy(PrefKey, "original") is { } copy)
         {
-            if (!DeviceSaveStore.Of(Runtime).TryLoad(PrefKey, out revision)) return;
+            held.OriginalKept = true;
+            Runtime.Log.Warning($"The saved variables as they were are kept as {copy}.");
         }
-        catch (StoreReadException)
+    }
+
+    private sealed class SaveHold
+    {
+        public int Depth;
+        public bool Wanted;
+        public bool OriginalKept;
+    }
+
+    private sealed class HoldScope(SaveHold hold) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
         {
-            return; // the store has logged the key and the file and kept the file aside; the variables keep their values
+            if (_ended) return;
+            _ended = true;
+            hold.Depth--;
         }
-        revision.RestoreVariable(variables);
     }
 
     /// <summary>The variables this process has restored, so later scene starts leave their newer values alone.</summary>

@@ -19,6 +19,9 @@ public sealed class VariableRevision
     // entries of a kind this version does not know (written by a later one): kept apart so the rest still restores
     private readonly Dictionary<string, string> _unknownKinds = new(StringComparer.Ordinal);
 
+    /// <summary>The store purchases granted into these values (see <see cref="GrantedPurchases"/>): written in the same file, so they never disagree.</summary>
+    internal List<string> GrantedPurchases { get; set; } = new();
+
     internal IReadOnlyDictionary<string, VariableData> Entries => Data;
     internal IReadOnlyDictionary<string, string> UnknownKinds => _unknownKinds;
 
@@ -44,17 +47,65 @@ public sealed class VariableRevision
     }
 
     /// <summary>Writes the stored value into each listed variable that has one; the others keep their values.</summary>
-    public void RestoreVariable(IEnumerable<ScriptableVar?> variables)
+    public void RestoreVariable(IEnumerable<ScriptableVar?> variables) => RestoreVariable(variables, ranges: null, file: "the store");
+
+    /// <summary>
+    /// Restores as <see cref="RestoreVariable(IEnumerable{ScriptableVar})"/> does, keeping numbers within
+    /// <paramref name="ranges"/> (by identifier): a value outside is clamped into its range and a ranged float
+    /// that is not a finite number is refused, each with a warning naming <paramref name="file"/> and the variable.
+    /// Returns how many stored values were not restored as they stand (clamped, refused, of another or
+    /// an unknown kind), which the next save would replace.
+    /// </summary>
+    internal int RestoreVariable(IEnumerable<ScriptableVar?> variables, IReadOnlyDictionary<string, (double Min, double Max)>? ranges, string file)
     {
         var log = Runtime.Current.Log;
+        int changed = 0;
         foreach (var variable in variables)
         {
             if (variable is null) continue;
-            if (Data.TryGetValue(variable.Guid, out var data)) LoadFromData(variable, data);
+            if (Data.TryGetValue(variable.Guid, out var data))
+            {
+                (double Min, double Max)? range = ranges is not null && ranges.TryGetValue(variable.Guid, out var r) ? r : null;
+                var usable = Checked(variable, data, range, file, log);
+                if (usable is null) changed++;
+                else
+                {
+                    if (!ReferenceEquals(usable, data)) changed++;
+                    if (!Apply(variable, usable)) changed++;
+                }
+            }
             else if (_unknownKinds.TryGetValue(variable.Guid, out var kind))
+            {
                 log.Error($"The stored value of '{variable.Name}' ({variable.Guid}) has the unknown kind '{kind}'; the variable keeps its value.");
+                changed++;
+            }
+        }
+        return changed;
+    }
+
+    /// <summary>The entry as it may be restored: itself, a clamped copy, or null when it is refused.</summary>
+    private static VariableData? Checked(ScriptableVar variable, VariableData data, (double Min, double Max)? range, string file, Log log)
+    {
+        string where = $"The stored value of '{variable.Name}' in {file}";
+        switch (data)
+        {
+            case VariableData<float> f when range is not null && !float.IsFinite(f.Value):
+                log.Warning($"{where} is {f.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a number the game can use; the variable keeps its value.");
+                return null;
+            case VariableData<float> f when range is { } r && (f.Value < r.Min || f.Value > r.Max):
+                float clampedFloat = (float)Math.Clamp(f.Value, r.Min, r.Max);
+                log.Warning($"{where} is {Text(f.Value)}, outside {Text(r.Min)}..{Text(r.Max)}; {Text(clampedFloat)} is used.");
+                return new VariableData<float>(clampedFloat) { Kind = data.Kind };
+            case VariableData<int> i when range is { } r && (i.Value < r.Min || i.Value > r.Max):
+                int clampedInt = (int)Math.Clamp(i.Value, Math.Max(r.Min, int.MinValue), Math.Min(r.Max, int.MaxValue));
+                log.Warning($"{where} is {Text(i.Value)}, outside {Text(r.Min)}..{Text(r.Max)}; {Text(clampedInt)} is used.");
+                return new VariableData<int>(clampedInt) { Kind = data.Kind };
+            default:
+                return data;
         }
     }
+
+    private static string Text(double value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public VariableData GetData(ScriptableVar variable)
     {
@@ -67,19 +118,20 @@ public sealed class VariableRevision
     /// (the asset changed kind between versions) is reported and skipped: the variables after it
     /// still get their values, which a later save would otherwise overwrite with authored ones.
     /// </summary>
-    public void LoadFromData(ScriptableVar variable, VariableData data)
+    public void LoadFromData(ScriptableVar variable, VariableData data) => Apply(variable, data);
+
+    private static bool Apply(ScriptableVar variable, VariableData data)
     {
         var log = Runtime.Current.Log;
         var kind = VariableKind.Of(variable);
         if (kind is null)
         {
             log.Error(UnknownTypeError + variable.GetType().FullName);
-            return;
+            return false;
         }
-        if (!kind.TryApply(variable, data, log))
-        {
-            var stored = VariableKind.Of(data)?.Tag ?? data.ValueType.Name;
-            log.Error($"The stored value of '{variable.Name}' ({variable.Guid}) is of kind '{stored}' but the variable is of kind '{kind.Tag}'; the variable keeps its value.");
-        }
+        if (kind.TryApply(variable, data, log)) return true;
+        var stored = VariableKind.Of(data)?.Tag ?? data.ValueType.Name;
+        log.Error($"The stored value of '{variable.Name}' ({variable.Guid}) is of kind '{stored}' but the variable is of kind '{kind.Tag}'; the variable keeps its value.");
+        return false;
     }
 }

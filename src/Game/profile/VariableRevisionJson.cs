@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace Tovlabrin.Game.Profile;
 
 /// <summary>
-/// A revision in the store: <c>{"Data": {"&lt;guid&gt;": {"Kind": "int", "Value": 120}, ...}}</c>.
+/// A revision in the store: <c>{"Data": {"&lt;guid&gt;": {"Kind": "int", "Value": 120}, ...}, "GrantedPurchases": ["&lt;transaction id&gt;", ...]}</c>.
 /// The kind tag is looked up in the table of the ten known kinds; an entry of any other tag is kept
 /// aside by identifier so the other entries still read. A malformed value of a known kind makes
 /// the whole text unreadable, which the store reports by key and file and keeps aside.
@@ -17,6 +17,12 @@ internal sealed class VariableRevisionJsonConverter : JsonConverter<VariableRevi
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the saved variables are not a JSON object");
         var revision = new VariableRevision();
+        if (root.TryGetProperty(GrantedPurchasesName, out var granted) && granted.ValueKind != JsonValueKind.Null)
+        {
+            if (granted.ValueKind != JsonValueKind.Array || granted.EnumerateArray().Any(g => g.ValueKind != JsonValueKind.String))
+                throw new JsonException($"\"{GrantedPurchasesName}\" is not a list of transaction ids");
+            revision.GrantedPurchases = granted.EnumerateArray().Select(g => g.GetString()!).ToList();
+        }
         if (!root.TryGetProperty("Data", out var data) || data.ValueKind == JsonValueKind.Null) return revision;
         if (data.ValueKind != JsonValueKind.Object) throw new JsonException("\"Data\" is not a JSON object");
 
@@ -61,6 +67,14 @@ internal sealed class VariableRevisionJsonConverter : JsonConverter<VariableRevi
             writer.WriteEndObject();
         }
         writer.WriteEndObject();
+        if (value.GrantedPurchases.Count > 0)
+        {
+            writer.WriteStartArray(GrantedPurchasesName);
+            foreach (var id in value.GrantedPurchases) writer.WriteStringValue(id);
+            writer.WriteEndArray();
+        }
         writer.WriteEndObject();
     }
+
+    private const string GrantedPurchasesName = "GrantedPurchases";
 }

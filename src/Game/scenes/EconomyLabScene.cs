@@ -42,7 +42,7 @@ public static class EconomyLabScene
         var coins = content.CoinBalance(runtime);
         if (!runtime.Resources.Contains(GeneratedSounds.Folder + "pop")) GeneratedSounds.Register(runtime.Resources);
 
-        var variables = new VariableManager { Name = "EconomyLabVariables", Variables = new List<ScriptableVar> { gems, coins } };
+        var variables = new VariableManager { Name = "EconomyLabVariables", Variables = new List<ScriptableVar> { gems, coins } }.Limit(gems, 0, int.MaxValue).Limit(coins, 0, int.MaxValue);
         new SceneObject("Persistence").AddComponent<VariablePersistence>().VariableManager = variables;
 
         var (itemManager, handler) = HomeSceneUi.Inventory(runtime, content, gems, coins);

@@ -50,7 +50,9 @@ internal static class HomeSceneUi
         {
             Name = "HomeVariables",
             Variables = new List<ScriptableVar> { gems, coins, SoundFxLevel(runtime), MusicLevel(runtime) },
-        };
+        }
+            .Limit(gems, 0, int.MaxValue).Limit(coins, 0, int.MaxValue)
+            .Limit(SoundFxLevel(runtime), 0, 100).Limit(MusicLevel(runtime), 0, 100);
         new SceneObject("VariablePersistence").AddComponent<VariablePersistence>().VariableManager = variables;
 
         var (items, handler) = Inventory(runtime, content, gems, coins);

@@ -26,7 +26,7 @@ public static class ShopLabScene
         var gems = economy.GemBalance(runtime);
         var coins = economy.CoinBalance(runtime);
 
-        var variables = new VariableManager { Name = "ShopLabVariables", Variables = new List<ScriptableVar> { gems, coins } };
+        var variables = new VariableManager { Name = "ShopLabVariables", Variables = new List<ScriptableVar> { gems, coins } }.Limit(gems, 0, int.MaxValue).Limit(coins, 0, int.MaxValue);
         new SceneObject("Persistence").AddComponent<VariablePersistence>().VariableManager = variables;
 
         Widgets.EventSystem();

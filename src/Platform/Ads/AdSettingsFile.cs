@@ -22,17 +22,16 @@ public static class AdSettingsFile
     public static AdSettings Read(string dataDirectory)
     {
         var path = PathIn(dataDirectory);
-        if (!File.Exists(path)) return AdSettings.Default;
-        string text;
+        string? text;
         try
         {
-            text = File.ReadAllText(path);
+            text = Storage.StoredFile.ReadText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Storage.StoredFileException e)
         {
-            throw new AdSettingsException($"{path}: could not be read ({e.Message}).", e);
+            throw new AdSettingsException($"{path}: could not be read ({e.Reason}).", e);
         }
-        return Parse(text, path);
+        return text is null ? AdSettings.Default : Parse(text, path);
     }
 
     public static AdSettings Parse(string json, string source)

@@ -11,6 +11,7 @@ internal sealed class AnalyticsFile
     private readonly string _path;
     private readonly Log _log;
     private bool _endChecked;
+    private bool _failed;
 
     public AnalyticsFile(string path, Log log)
     {
@@ -23,8 +24,7 @@ internal sealed class AnalyticsFile
         try
         {
             var line = AnalyticsJson.ToLine(e);
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = Storage.StoredFile.OpenAppend(_path);
             if (!_endChecked)
             {
                 // a run that died mid-line left a torn line; start on a fresh one so this event is not torn too
@@ -32,12 +32,14 @@ internal sealed class AnalyticsFile
                 _endChecked = true;
             }
             stream.Write(line);
-            stream.Flush(flushToDisk: true);
+            stream.Flush(flushToDisk: false);
             return true;
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            _log.Warning($"Analytics could not record '{e.Name}' in {_path}: {x.Message}");
+            // said once: every later event would fail the same way
+            if (!_failed) _log.Warning($"Analytics could not record '{e.Name}' in {_path} ({Storage.StoredFile.Reason(x)}); events are dropped while that lasts.");
+            _failed = true;
             return false;
         }
     }

@@ -23,6 +23,7 @@ internal sealed class ReceiptStore
     };
 
     private readonly Log _log;
+    private bool _keptAsIs;
 
     public ReceiptStore(string dataDirectory, Log log)
     {
@@ -34,26 +35,58 @@ internal sealed class ReceiptStore
 
     public List<Receipt> Load()
     {
-        if (!File.Exists(Path)) return new List<Receipt>();
+        string? text;
         try
         {
-            var file = JsonSerializer.Deserialize<ReceiptFile>(File.ReadAllText(Path), JsonOptions) ?? throw new JsonException("the file holds null");
+            text = StoredFile.ReadText(Path);
+        }
+        catch (StoredFileException e) when (e.InnerException is not System.Text.DecoderFallbackException)
+        {
+            // receipts this run cannot read are still the player's: they are neither moved nor overwritten
+            _keptAsIs = true;
+            _log.Error($"The store's receipts in {Path} could not be read ({e.Reason}); the file was left as it is, and no purchase can be made this run.");
+            return new List<Receipt>();
+        }
+        catch (StoredFileException e)
+        {
+            return Unreadable(e.Reason);
+        }
+        if (text is null) return new List<Receipt>();
+        try
+        {
+            var file = JsonSerializer.Deserialize<ReceiptFile>(text, JsonOptions) ?? throw new JsonException("the file holds null");
             if (file.Version != Version) throw new JsonException($"version {file.Version} is not one this store reads");
             var receipts = file.Receipts ?? throw new JsonException("there is no receipts list");
             foreach (var r in receipts) Check(r);
             return receipts;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            var kept = AtomicFile.MoveAside(Path);
-            _log.Error($"The store's receipts in {Path} could not be read ({e.Message}); the file was kept as {kept} and the store starts without receipts.");
-            return new List<Receipt>();
+            return Unreadable(e.Message);
         }
     }
 
+    private List<Receipt> Unreadable(string reason)
+    {
+        try
+        {
+            var kept = AtomicFile.MoveAside(Path);
+            _log.Error($"The store's receipts in {Path} could not be read ({reason}); the file was kept as {kept} and the store starts without receipts.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keptAsIs = true;
+            _log.Error($"The store's receipts in {Path} could not be read ({reason}) nor moved aside ({StoredFile.Reason(e)}); the file was left as it is, and no purchase can be made this run.");
+        }
+        return new List<Receipt>();
+    }
+
     /// <summary>Writes every receipt; an I/O error is left to the caller, who must not grant what was not saved.</summary>
-    public void Save(IEnumerable<Receipt> receipts) =>
-        AtomicFile.WriteAllText(Path, JsonSerializer.Serialize(new ReceiptFile { Version = Version, Receipts = receipts.ToList() }, JsonOptions));
+    public void Save(IEnumerable<Receipt> receipts)
+    {
+        if (_keptAsIs) throw new StoredFileException(Path, "it could not be read, so it is kept as it is and not overwritten") { AlreadySaid = true };
+        StoredFile.WriteText(Path, JsonSerializer.Serialize(new ReceiptFile { Version = Version, Receipts = receipts.ToList() }, JsonOptions));
+    }
 
     private static void Check(Receipt? r)
     {

@@ -88,10 +88,14 @@ internal sealed class StoreController : IStoreController
         Complete(product, receipt);
     }
 
-    /// <summary>Hands every pending purchase of a registered product to the listener again.</summary>
+    /// <summary>
+    /// Hands every pending purchase of a registered product to the listener again, all in one call
+    /// when the listener takes them together, and records their completion in one write.
+    /// </summary>
     internal void RedeliverPending()
     {
-        foreach (var receipt in _receipts.Where(r => r.State == ReceiptState.Pending).ToList())
+        var due = new List<(Product Product, Receipt Receipt)>();
+        foreach (var receipt in _receipts.Where(r => r.State == ReceiptState.Pending))
         {
             var product = Products.WithId(receipt.ProductId);
             if (product is null)
@@ -99,8 +103,31 @@ internal sealed class StoreController : IStoreController
                 _module.Runtime.Log.Warning($"A pending purchase of {receipt.ProductId} ({receipt.TransactionId}) waits for a registration that includes that product.");
                 continue;
             }
-            _module.Post(() => Deliver(product, receipt, restored: false));
+            due.Add((product, receipt));
         }
+        if (due.Count > 0) _module.Post(() => DeliverAll(due));
+    }
+
+    private void DeliverAll(List<(Product Product, Receipt Receipt)> due)
+    {
+        // confirmed by the game between start-up and now: nothing left to hand over
+        due.RemoveAll(d => d.Receipt.State == ReceiptState.Completed);
+        if (due.Count == 0) return;
+        var purchases = due.Select(d => new PurchaseEventArgs(d.Product, d.Receipt.TransactionId, Restored: false)).ToList();
+        IReadOnlyList<PurchaseProcessingResult> results = _listener is IBatchStoreListener batch
+            ? batch.ProcessPurchases(purchases)
+            : purchases.Select(_listener.ProcessPurchase).ToList();
+        if (results.Count != due.Count) throw new InvalidOperationException($"The listener answered {results.Count} of {due.Count} purchases.");
+        var completed = new List<Receipt>();
+        for (int i = 0; i < due.Count; i++)
+        {
+            if (results[i] != PurchaseProcessingResult.Complete || due[i].Receipt.State != ReceiptState.Pending) continue;
+            due[i].Receipt.State = ReceiptState.Completed;
+            completed.Add(due[i].Receipt);
+        }
+        if (completed.Count == 0) return;
+        foreach (var product in due.Select(d => d.Product).Distinct()) Refresh(product);
+        SaveCompletion(completed);
     }
 
     /// <summary>Hands owned non-consumables and running subscriptions back; returns how many.</summary>
@@ -167,9 +194,15 @@ internal sealed class StoreController : IStoreController
     {
         receipt.State = ReceiptState.Completed;
         Refresh(product);
-        if (!TrySave(out var problem))
-            // the next start hands it over again: a grant twice beats a purchase lost
-            _module.Runtime.Log.Error($"The completion of {receipt.ProductId} ({receipt.TransactionId}) could not be saved in {_module.ReceiptsPath} ({problem}); it will be handed over again at the next start.");
+        SaveCompletion(new[] { receipt });
+    }
+
+    private void SaveCompletion(IReadOnlyList<Receipt> completed)
+    {
+        if (TrySave(out var problem)) return;
+        // the next start hands them over again, and the game knows by their ids what it has granted
+        string which = completed.Count == 1 ? $"{completed[0].ProductId} ({completed[0].TransactionId})" : $"{completed.Count} purchases";
+        _module.Runtime.Log.Error($"The completion of {which} could not be saved in {_module.ReceiptsPath} ({problem}); it will be handed over again at the next start.");
     }
 
     private bool TrySave(out string problem)

@@ -56,3 +56,13 @@ public interface IDetailedStoreListener : IStoreListener
 
     void OnPurchaseFailed(Product product, PurchaseFailureDescription description);
 }
+
+/// <summary>
+/// A listener that takes the purchases left pending by earlier runs together, so it can grant them
+/// all and save once: a device that comes back with many of them starts in a moment, not a minute.
+/// </summary>
+public interface IBatchStoreListener : IStoreListener
+{
+    /// <summary>Grants each purchase as <see cref="IStoreListener.ProcessPurchase"/> would; one result per purchase, in order.</summary>
+    IReadOnlyList<PurchaseProcessingResult> ProcessPurchases(IReadOnlyList<PurchaseEventArgs> purchases);
+}

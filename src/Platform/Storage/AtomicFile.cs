@@ -30,12 +30,29 @@ public static class AtomicFile
     /// Moves an unreadable file out of the way under a new name (never overwriting an earlier one)
     /// and returns that name, so what was there is kept for whoever wants to rescue it.
     /// </summary>
-    public static string MoveAside(string path)
+    public static string MoveAside(string path, string label = "unreadable")
+    {
+        var target = AsideName(path, label);
+        File.Move(path, target);
+        return target;
+    }
+
+    /// <summary>
+    /// Copies a file that is about to be replaced by a repaired or fresh version to a new name beside it
+    /// (never overwriting an earlier copy) and returns that name.
+    /// </summary>
+    public static string CopyAside(string path, string label)
+    {
+        var target = AsideName(path, label);
+        File.Copy(path, target);
+        return target;
+    }
+
+    private static string AsideName(string path, string label)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        var target = $"{path}.unreadable-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
-        File.Move(path, target);
+        var target = $"{path}.{label}-{stamp}";
+        for (int n = 2; File.Exists(target); n++) target = $"{path}.{label}-{stamp}-{n}";
         return target;
     }
 }

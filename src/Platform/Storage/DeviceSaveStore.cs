@@ -4,11 +4,16 @@ using Tovlabrin.Platform.Engine;
 
 namespace Tovlabrin.Platform.Storage;
 
-/// <summary>A stored value could not be read back; the file has been moved aside and kept.</summary>
+/// <summary>
+/// A stored value could not be read back. A damaged file has been moved aside as <see cref="KeptAs"/>;
+/// one the game may not read, or a folder or pipe in its place, is left where it is (KeptAs is null).
+/// </summary>
 public sealed class StoreReadException : Exception
 {
-    public StoreReadException(string key, string file, string keptAs, Exception inner)
-        : base($"The stored value '{key}' in {file} could not be read ({inner.Message}); the file was kept as {keptAs}.", inner)
+    public StoreReadException(string key, string file, string? keptAs, Exception inner)
+        : base(keptAs is null
+            ? $"The stored value '{key}' in {file} could not be read ({StoredFile.Reason(inner)}); it was left as it is."
+            : $"The stored value '{key}' in {file} could not be read ({inner.Message}); the file was kept as {keptAs}.", inner)
     {
         Key = key;
         File = file;
@@ -17,7 +22,7 @@ public sealed class StoreReadException : Exception
 
     public string Key { get; }
     public string File { get; }
-    public string KeptAs { get; }
+    public string? KeptAs { get; }
 }
 
 /// <summary>
@@ -38,19 +43,25 @@ public sealed class DeviceSaveStore
     };
 
     private readonly Log _log;
+    private readonly HashSet<string> _keptAsIs = new(StringComparer.Ordinal);
 
     public DeviceSaveStore(string dataDirectory, Log log)
     {
         Directory = Path.Combine(dataDirectory, FolderName);
         _log = log;
+        Problems = new OnceLog(log);
     }
+
+    /// <summary>Where callers say, once per file, what could not be saved.</summary>
+    public OnceLog Problems { get; }
 
     public static DeviceSaveStore Of(Runtime runtime) =>
         runtime.Service(() => new DeviceSaveStore(runtime.Application.DataDirectory, runtime.Log));
 
     public string Directory { get; }
 
-    public bool HasKey(string key) => File.Exists(PathFor(key));
+    /// <summary>Whether anything stands under the key's file; a folder or pipe there counts, and fails to load.</summary>
+    public bool HasKey(string key) => StoredFile.Exists(PathFor(key));
 
     public void Save<T>(string key, T value) => SaveText(key, JsonSerializer.Serialize(value, JsonOptions));
 
@@ -80,29 +91,59 @@ public sealed class DeviceSaveStore
         return true;
     }
 
+    /// <summary>Replaces the value atomically; a <see cref="StoredFileException"/> (an <see cref="IOException"/>) when it cannot.</summary>
     public void SaveText(string key, string text)
     {
-        AtomicFile.WriteAllText(PathFor(key), text);
+        var path = PathFor(key);
+        // a file this run could not read may still hold the player's progress: it is not replaced blind
+        if (_keptAsIs.Contains(path)) throw new StoredFileException(path, "it could not be read, so it is kept as it is and not overwritten") { AlreadySaid = true };
+        StoredFile.WriteText(path, text);
     }
 
     public string LoadText(string key)
     {
         var path = PathFor(key);
-        if (!File.Exists(path)) throw new KeyNotFoundException($"Nothing is stored under '{key}'.");
         try
         {
-            return File.ReadAllText(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
+            return StoredFile.ReadText(path) ?? throw new KeyNotFoundException($"Nothing is stored under '{key}'.");
         }
-        catch (DecoderFallbackException e)
+        catch (StoredFileException e) when (e.InnerException is DecoderFallbackException)
         {
-            throw Unreadable(key, path, e);
+            throw Unreadable(key, path, e.InnerException);
+        }
+        catch (StoredFileException e)
+        {
+            _keptAsIs.Add(path);
+            var error = new StoreReadException(key, path, keptAs: null, e);
+            Problems.Error("read " + path, error.Message);
+            throw error;
+        }
+    }
+
+    /// <summary>
+    /// Copies the stored file of <paramref name="key"/> beside it as "*.<paramref name="label"/>-&lt;time&gt;"
+    /// before something replaces it, and returns the copy's path; null (with the reason logged) when
+    /// there is nothing to copy or the copy failed.
+    /// </summary>
+    public string? KeepCopy(string key, string label)
+    {
+        var path = PathFor(key);
+        if (StoredFile.KindOf(path) != StoredFileKind.Regular) return null;
+        try
+        {
+            return AtomicFile.CopyAside(path, label);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"A copy of {path} could not be kept ({StoredFile.Reason(e)}).");
+            return null;
         }
     }
 
     public void Delete(string key)
     {
         var path = PathFor(key);
-        if (File.Exists(path)) File.Delete(path);
+        if (StoredFile.KindOf(path) == StoredFileKind.Regular) File.Delete(path);
     }
 
     public IEnumerable<string> Keys =>
@@ -112,13 +153,23 @@ public sealed class DeviceSaveStore
 
     private StoreReadException Unreadable(string key, string path, Exception cause)
     {
-        var kept = AtomicFile.MoveAside(path);
+        string? kept;
+        try
+        {
+            kept = AtomicFile.MoveAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = null; // the folder cannot be written either: the file stays where it is, and later saves leave it alone
+            _keptAsIs.Add(path);
+        }
         var error = new StoreReadException(key, path, kept, cause);
         _log.Error(error.Message);
         return error;
     }
 
-    private string PathFor(string key) => Path.Combine(Directory, EncodeKey(key) + ".json");
+    /// <summary>The file a key is stored in.</summary>
+    public string PathFor(string key) => Path.Combine(Directory, EncodeKey(key) + ".json");
 
     /// <summary>
     /// Keys are the game's own texts, but they become file names: letters, digits, '-', '_' and '.'

@@ -32,19 +32,40 @@ public sealed class Settings
         if (_cache.TryGetValue(section, out var cached)) return (T)cached;
         var path = PathOf(section);
         T value = defaults();
-        if (File.Exists(path))
+        try
         {
-            try
+            if (StoredFile.ReadText(path) is { } text)
             {
-                value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), DeviceSaveStore.JsonOptions) ?? value;
+                var read = JsonSerializer.Deserialize<T>(text, DeviceSaveStore.JsonOptions);
+                if (read is null) _log.Error($"The settings in {path} hold null; the defaults are used.");
+                else value = WithDefaultsForNulls(read, defaults(), path);
             }
-            catch (JsonException e)
-            {
-                _log.Error($"The settings in {path} could not be read ({e.Message}); the defaults are used.");
-            }
+        }
+        catch (Exception e) when (e is JsonException or StoredFileException or NotSupportedException)
+        {
+            _log.Error($"The settings in {path} could not be read ({(e is StoredFileException s ? s.Reason : e.Message)}); the defaults are used.");
         }
         _cache[section] = value;
         return value;
+    }
+
+    /// <summary>A member the file sets to null, where the defaults have a value, takes the default's value: code reading a setting never meets null.</summary>
+    private T WithDefaultsForNulls<T>(T read, T defaults, string path) where T : class
+    {
+        const System.Reflection.BindingFlags Public = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+        foreach (var property in typeof(T).GetProperties(Public).Where(p => p.CanRead && p.CanWrite && !p.PropertyType.IsValueType && p.GetIndexParameters().Length == 0))
+        {
+            if (property.GetValue(read) is not null || property.GetValue(defaults) is not { } fallback) continue;
+            property.SetValue(read, fallback);
+            _log.Warning($"The setting \"{property.Name}\" in {path} is null; its default is used.");
+        }
+        foreach (var field in typeof(T).GetFields(Public).Where(f => !f.IsInitOnly && !f.FieldType.IsValueType))
+        {
+            if (field.GetValue(read) is not null || field.GetValue(defaults) is not { } fallback) continue;
+            field.SetValue(read, fallback);
+            _log.Warning($"The setting \"{field.Name}\" in {path} is null; its default is used.");
+        }
+        return read;
     }
 
     /// <summary>Replaces a section for this run (command-line options, tests) without writing it.</summary>

@@ -226,6 +226,27 @@ public class NamingTests
     }
 
     [Fact]
+    public void A_name_with_markup_is_shown_as_typed_on_the_badge_and_the_status_line()
+    {
+        using var f = new HomeFixture();
+        const string typed = "<color=red>Mira</color>";
+        UserProfileManager.Instance.CurrentUserProfile.UserName = typed;
+        var badge = new SceneObject("Badge").AddComponent<UserBadgeDisplay>();
+        badge.UserNameText = new SceneObject("Name").AddComponent<Text>();
+        var line = new SceneObject("Line").AddComponent<Tovlabrin.Game.Shell.Ui.ProfileStatusLine>();
+        line.text = new SceneObject("LineText").AddComponent<Text>();
+        f.Frame();
+
+        foreach (var text in new[] { badge.UserNameText, line.text })
+        {
+            Assert.Contains(typed, text.Content);
+            // what is drawn: the markup itself, in the label's own colour
+            string drawn = text.RichText ? RichText.Strip(text.Content) : text.Content;
+            Assert.Contains(typed, drawn);
+        }
+    }
+
+    [Fact]
     public void A_level_up_is_celebrated_once_back_home_and_never_on_the_first_look()
     {
         using var f = new HomeFixture();

@@ -39,15 +39,46 @@ public sealed class EntryPopupTests
         Assert.Equal(icons, Tiles(popup));
 
         popup.OkButton!.OnClick.Invoke();
-        Assert.Equal(coins - config.Cost.Cost, world.Coins);
         Assert.True(world.LoadRequested);
-        // a second tap while the scene loads does not pay again
+        // the price is owed until the game's scene has started; a second tap while it loads owes nothing more
+        Assert.Equal(coins, world.Coins);
         Assert.False(popup.OkButton.IsInteractable());
         popup.OkButton.OnClick.Invoke();
-        Assert.Equal(coins - config.Cost.Cost, world.Coins);
 
         world.Runtime.StepSeconds(3);
         Assert.Equal(scene, world.ActiveScene);
+        Assert.Equal(coins - config.Cost.Cost, world.Coins);
+    }
+
+    [Fact]
+    public void A_game_whose_scene_fails_to_start_costs_nothing()
+    {
+        using var world = new PlaygroundWorld();
+        world.Runtime.Scenes.Register("BrokenGame", _ => new SceneObject("Broken").AddComponent<FailsOnStart>());
+        var config = world.Games.Playgrounds[PlaygroundDatabase.Playground];
+        world.Coins = 500;
+        Assert.True(Tovlabrin.Game.Profile.VariablePersistence.Instance.Save());
+        var popup = world.OpenEntry(p => p.Prepare(config, () => PlayManager.Instance.LoadScene("BrokenGame"), coinTile: true));
+
+        popup.OkButton!.OnClick.Invoke();
+        Assert.ThrowsAny<Exception>(() => world.Runtime.StepSeconds(3));
+        // the game stops here; what the next start finds is the balance from before the fee
+        var stored = System.Text.Json.JsonDocument.Parse(Tovlabrin.Platform.Storage.DeviceSaveStore.Of(world.Runtime).LoadText("ScriptableObjectVariable"));
+        Assert.Equal(500, stored.RootElement.GetProperty("Data").GetProperty(world.Economy.Coins.Guid).GetProperty("Value").GetInt32());
+
+        // a load that ends where it began (no such scene) takes nothing either, and says so
+        using var again = new PlaygroundWorld();
+        again.Coins = 500;
+        var second = again.OpenEntry(p => p.Prepare(config, () => PlayManager.Instance.LoadScene("NoSuchGame"), coinTile: true));
+        second.OkButton!.OnClick.Invoke();
+        again.Runtime.StepSeconds(3);
+        Assert.Equal(500, again.Coins);
+        Assert.Contains(again.Runtime.Log.Messages(LogLevel.Warning), m => m.Contains("entry fee") && m.Contains("was not taken"));
+    }
+
+    private sealed class FailsOnStart : Behaviour
+    {
+        protected override void OnSceneStart() => throw new InvalidOperationException("a scene that cannot start");
     }
 
     [Fact]
@@ -88,8 +119,9 @@ public sealed class EntryPopupTests
 
         world.Coins = price;
         popup.OkButton.OnClick.Invoke();
-        Assert.Equal(0, world.Coins);
         Assert.True(world.LoadRequested);
+        world.Runtime.StepSeconds(3);
+        Assert.Equal(0, world.Coins);
     }
 
     [Fact]

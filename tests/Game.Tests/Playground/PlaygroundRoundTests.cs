@@ -47,6 +47,7 @@ public sealed class PlaygroundRoundTests
             game.Tap("PlaygroundButton");
             game.Tap("OkButton");
             game.Until(() => game.Scene == PlaygroundScene.Name, 10, "arriving in the playground");
+            game.Frames(1); // the entry fee is taken once the playground has run its first frame
             int paid = home.Coins - config.Cost.Cost;
             Assert.Equal((home.Gems, paid), game.Balances);
 

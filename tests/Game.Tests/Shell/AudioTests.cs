@@ -100,4 +100,22 @@ public class AudioTests
         t.Runtime.StepSeconds(2);
         Assert.True(player.trackedTime < 0.1f); // the second clip played and the clock restarted
     }
+
+    [Fact]
+    public void Mixer_failures_are_said_once_each_instead_of_passing_in_silence()
+    {
+        using (var bare = new TestRuntime())
+        {
+            _ = SoundManager.Instance;
+            Assert.Single(bare.Runtime.Log.Messages(LogLevel.Warning), m => m.Contains(AudioMixer.ResourceName) && m.Contains("not registered"));
+        }
+
+        using var t = WithSounds();
+        var sound = SoundManager.Instance;
+        sound.SetLevel("Voices", -10);
+        sound.SetLevel("Voices", -20);
+        sound.SetLevel(AudioMixer.BgmGroup, -10);
+        Assert.Single(t.Runtime.Log.Messages(LogLevel.Warning), m => m.Contains("\"Voices\""));
+        Assert.True(sound.mixer!.GetFloat(AudioMixer.BgmGroup, out var db) && db == -10);
+    }
 }

@@ -55,7 +55,7 @@ public class StorageTests
         Assert.Equal("UserProfile", e.Key);
         Assert.Contains("UserProfile", e.Message);
         Assert.Contains(e.File, e.Message);
-        Assert.Equal("{ not json", File.ReadAllText(e.KeptAs));
+        Assert.Equal("{ not json", File.ReadAllText(e.KeptAs!));
         Assert.False(store.HasKey("UserProfile"));
         Assert.Contains(t.Runtime.Log.Entries, l => l.Level == LogLevel.Error && l.Message == e.Message);
 

@@ -365,7 +365,12 @@ public sealed class CharacterStatsBridge : Behaviour
 
     private void ApplyTimeAway(UserProfile profile, DateTime now)
     {
-        if (profile.SnapshotTime is not { } lastSave) return;
+        if (profile.UsableSnapshotTime(now, out var problem) is not { } lastSave)
+        {
+            // a save time the clock cannot use counts as "just now"; the save below writes a good one
+            Runtime.Log.Warning($"The save time in {Platform.Storage.DeviceSaveStore.Of(Runtime).PathFor(UserProfile.PrefKey)} cannot be used ({problem}); the time away counts from now.");
+            lastSave = now;
+        }
         AwayTime = now > lastSave ? now - lastSave : TimeSpan.Zero;
         AwakeAwayTime = TimeAway.AwakeBetween(lastSave, now);
         onChangeHunger.Invoke(-(float)AwakeAwayTime.TotalSeconds * hungerDegenRate);

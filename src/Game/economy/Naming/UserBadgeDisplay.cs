@@ -35,7 +35,10 @@ public sealed class UserBadgeDisplay : Behaviour
 
     private void ShowName(string? name)
     {
-        if (UserNameText is not null) UserNameText.Content = name ?? "";
+        if (UserNameText is null) return;
+        // the player typed it: "<color=red>" in a name is shown as typed, never as markup
+        UserNameText.RichText = false;
+        UserNameText.Content = name ?? "";
     }
 
     private void OpenNamePopup(bool rename)

@@ -30,9 +30,20 @@ public sealed class SoundManager : Singleton<SoundManager>
         activeEffect = Channel(loop: false, effectGroup);
         activeBGM = Channel(loop: true, bgmGroup);
 
-        mixer?.SetFloat(mixerEffect, 0);
-        mixer?.SetFloat(mixerBgm, 0);
-        mixer?.SetFloat(mixerMaster, 0);
+        if (mixer is null) Runtime.Log.Warning($"The audio mixer '{AudioMixer.ResourceName}' is not registered as a resource; sounds play without its groups and volume settings.");
+        SetLevel(mixerEffect, 0);
+        SetLevel(mixerBgm, 0);
+        SetLevel(mixerMaster, 0);
+    }
+
+    private readonly HashSet<string> _failedLevels = new(StringComparer.Ordinal);
+
+    /// <summary>Sets an exposed mixer level in decibels; a parameter the mixer does not expose is said once, not ignored.</summary>
+    public void SetLevel(string parameter, float db)
+    {
+        if (mixer is null || mixer.SetFloat(parameter, db)) return;
+        if (_failedLevels.Add(parameter))
+            Runtime.Log.Warning($"The audio mixer '{mixer.Name}' exposes no level \"{parameter}\" (it has {string.Join(", ", mixer.ExposedParameters)}); that volume cannot be set.");
     }
 
     private AudioSource Channel(bool loop, AudioMixerGroup? group)

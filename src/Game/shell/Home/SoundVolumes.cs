@@ -39,5 +39,5 @@ public sealed class SoundVolumes : Behaviour
 
     private void ApplyMusic(float level) => Apply(SoundManager.Instance.mixerBgm, level);
 
-    private static void Apply(string parameter, float level) => SoundManager.Instance.mixer?.SetFloat(parameter, ToDecibels(level));
+    private static void Apply(string parameter, float level) => SoundManager.Instance.SetLevel(parameter, ToDecibels(level));
 }

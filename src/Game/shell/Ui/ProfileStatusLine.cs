@@ -9,7 +9,12 @@ public sealed class ProfileStatusLine : Behaviour
 {
     public Text text = null!;
 
-    protected override void OnSceneStart() => text.Content = Describe(UserProfileManager.Instance.CurrentUserProfile);
+    protected override void OnSceneStart()
+    {
+        // the line holds the name the player typed, shown as typed and never as markup
+        text.RichText = false;
+        text.Content = Describe(UserProfileManager.Instance.CurrentUserProfile);
+    }
 
     public static string Describe(UserProfile profile)
     {

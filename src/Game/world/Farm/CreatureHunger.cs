@@ -48,7 +48,8 @@ public sealed class CreatureHunger : Behaviour
         health ??= GetComponent<HealthController>();
         melee ??= GetComponent<MeleeManager>();
         var preferences = Preferences.Of(Runtime);
-        if (preferences.HasKey(SaveKey)) hunger = Math.Clamp(preferences.GetFloat(SaveKey, StartingHunger), 0f, MaxHunger);
+        // a stored value out of range or not a number is said, and clamped or replaced by the start value
+        if (preferences.HasKey(SaveKey)) hunger = preferences.GetFloat(SaveKey, StartingHunger, 0f, MaxHunger);
         melee?.OnAttack.AddListener(_ => Change(-strikeCost));
     }
 

@@ -97,13 +97,15 @@ public sealed class EnterPlaygroundPopup : Popup
             Runtime.Log.Error($"The entry popup '{Name}' cannot take the entry price of '{config.Title}': the scene has no inventory handler.");
             return;
         }
-        UserInventoryHandler.Instance.PurchaseInAppItem(config.Cost, () =>
-        {
-            // paid once: a second tap while the scene loads must not pay again
-            _entered = true;
-            if (IsAlive(OkButton)) OkButton!.Interactable = false;
-            enter();
-        }, false);
+        var handler = UserInventoryHandler.Instance;
+        if (!handler.checkBalance(config.Cost.CostItem, config.Cost.CostItemSprite, config.Cost.Cost)) return;
+        if (handler.GetItemValueReference(config.Cost.CostItem) is not { } balance) return;
+        // paid once the game's scene has started, so a scene that fails to start costs nothing;
+        // and once only: a second tap while the scene loads does nothing
+        _entered = true;
+        if (IsAlive(OkButton)) OkButton!.Interactable = false;
+        EntryFee.Of(Runtime).Owe(Runtime, config.Cost, balance);
+        enter();
     }
 
     private void AddItemTile(int id)

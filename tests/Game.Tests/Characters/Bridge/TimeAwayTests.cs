@@ -71,4 +71,36 @@ public class TimeAwayTests
         world.Spawn(b => b.onChangeHunger.AddListener(hunger.Add));
         Assert.Equal(new[] { 0f }, hunger);
     }
+
+    public static TheoryData<string?> UnusableSaveTimes => new()
+    {
+        "-1",
+        "0",
+        long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        long.MinValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        // year 1, written the way the game writes a local time
+        Tovlabrin.Game.Profile.SnapshotEncoding.Encode(new DateTime(1, 1, 2, 0, 0, 0, DateTimeKind.Utc)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "yesterday",
+        null,
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableSaveTimes))]
+    public void A_save_time_the_clock_cannot_use_counts_as_now_with_a_warning_and_is_repaired(string? stored)
+    {
+        using var world = new BridgeWorld(lastSave: At(10, 10));
+        var profile = world.Profiles.CurrentUserProfile;
+        profile.snapshotDateTimeString = stored;
+        Tovlabrin.Platform.Storage.DeviceSaveStore.Of(world.Runtime).Save(Tovlabrin.Game.Profile.UserProfile.PrefKey, profile);
+        world.Now = At(11, 12);
+        var hunger = new List<float>();
+
+        var bridge = world.Spawn(b => b.onChangeHunger.AddListener(hunger.Add), hungerDegenRate: 0.01f);
+
+        Assert.Equal(new[] { 0f }, hunger);
+        Assert.Equal(TimeSpan.Zero, bridge.AwayTime);
+        var file = Tovlabrin.Platform.Storage.DeviceSaveStore.Of(world.Runtime).PathFor(Tovlabrin.Game.Profile.UserProfile.PrefKey);
+        Assert.Contains(world.Runtime.Log.Messages(Tovlabrin.Platform.Engine.LogLevel.Warning), m => m.Contains(file) && m.Contains("counts from now"));
+        Assert.Equal(world.Now, world.Stored().SnapshotTime);
+    }
 }
