@@ -18,6 +18,8 @@ public enum UiDrawKind : byte
     PopClip,
     /// <summary>A picture the host holds under the name in <see cref="UiDrawCommand.Text"/>, stretched over the bounds and tinted by the colour.</summary>
     Sprite,
+    /// <summary>A rectangle shading from <see cref="UiDrawCommand.Color"/> at its top to <see cref="UiDrawCommand.BottomColor"/> at its bottom.</summary>
+    Gradient,
 }
 
 /// <summary>
@@ -41,6 +43,9 @@ public readonly record struct UiDrawCommand(
 
     /// <summary>For text: the bold weight of the font.</summary>
     public bool Bold { get; init; }
+
+    /// <summary>For a gradient: the colour at the bottom edge.</summary>
+    public Color BottomColor { get; init; }
 }
 
 /// <summary>A rectangle of floats (System.Drawing's is avoided to keep the platform free of it).</summary>
@@ -64,6 +69,9 @@ public interface ITextMeasurer
 {
     /// <summary>Width and height in pixels of one line of <paramref name="text"/> at <paramref name="fontSize"/> pixels.</summary>
     Vector2 Measure(ReadOnlySpan<char> text, float fontSize);
+
+    /// <summary>Whether the host's fonts have a picture for the character; text fields refuse those without one.</summary>
+    bool CanDraw(int codePoint) => true;
 }
 
 /// <summary>A measurer for headless runs: a fixed advance per character, close to a typical sans font.</summary>
