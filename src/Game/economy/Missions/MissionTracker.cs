@@ -100,7 +100,7 @@ public sealed class MissionTracker
         {
             return MissionContent.LoadDefault(EconomyContent.Of(runtime).InAppItems);
         }
-        catch (World.ContentException e)
+        catch (Platform.Content.ContentException e)
         {
             runtime.Log.Error("The missions could not be loaded, so none are offered:" + Environment.NewLine + e.Message);
             return Array.Empty<MissionDefinition>();
