@@ -74,4 +74,27 @@ public class CheckpointRulesTests
         Assert.Equal(1, world.Quests.ActiveQuest);
         Assert.Contains(world.Log.quests, q => q.id == 1);
     }
+
+    [Fact]
+    public void A_completed_start_quest_keeps_its_record_when_it_is_left_out_of_the_log()
+    {
+        using var world = new QuestWorld();
+        world.Quest(1, vQuestType.Gather);
+        world.Quest(2, vQuestType.Gather);
+        world.Log.startQuests.Add(new QuestReference(1));
+        var saved = new PlayerSerializedContent
+        {
+            quests =
+            {
+                new vQuestProxy(1, vQuestType.Gather, "", vQuestState.Completed, true, false, -1),
+                new vQuestProxy(2, vQuestType.Gather, "", vQuestState.InProgress, true, false, -1),
+            },
+        };
+        _ = world.Quests;
+        PlayerParts.RestoreQuests(world.Player, saved);
+
+        // its record still answers queries; only the log skips it
+        Assert.Equal(vQuestState.Completed, world.Quests.GetQuestState(1));
+        Assert.Contains(world.Log.quests, q => q.id == 2);
+    }
 }
