@@ -29,13 +29,13 @@ public static class GameSetup
         runtime.Scenes.Register(ShellHomeScene.Name, _ => ShellHomeScene.Build(runtime));
         Monetisation.MonetisationSetup.Install(runtime);
         OutdoorScenes.Register(runtime);
+        if (runtime.Options.Developer) RegisterDeveloperScenes(runtime);
+        // the missions count what the player does from the first scene on
+        Economy.MissionTracker.Of(runtime);
         // the RPG add-on's adventure; leaving it goes back to the game's title
         RpgDemoScene.Register(runtime, () => PlayManager.Instance.LoadScene(TitleScene.Name));
         // the adventure's save key is checked now, not at the first save
         RpgPack.Persistence.vSaveSystem.CheckAtStart(runtime);
-        if (runtime.Options.Developer) RegisterDeveloperScenes(runtime);
-        // the missions count what the player does from the first scene on
-        Economy.MissionTracker.Of(runtime);
         return TitleScene.Name;
     }
 

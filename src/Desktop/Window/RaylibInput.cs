@@ -17,7 +17,14 @@ internal sealed class RaylibInput
         (RaylibButton.Left, EngineButton.Left), (RaylibButton.Right, EngineButton.Right), (RaylibButton.Middle, EngineButton.Middle),
     };
 
+    private static readonly (GamepadButton From, Key To)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB),
+        (GamepadButton.RightFaceLeft, Key.PadX), (GamepadButton.RightFaceUp, Key.PadY),
+    };
+
     private readonly bool[] _keyWasDown = new bool[Keys.Length];
+    private readonly bool[] _padWasDown = new bool[PadButtons.Length];
     private readonly bool[] _buttonWasDown = new bool[Buttons.Length];
     private bool _pointerKnown;
 
@@ -31,6 +38,15 @@ internal sealed class RaylibInput
             if (Raylib.IsKeyPressed(from) && !down) input.Tap(to);
             else if (down != _keyWasDown[i]) input.SetKey(to, down);
             _keyWasDown[i] = down;
+        }
+        bool pad = Raylib.IsGamepadAvailable(0);
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            var (from, to) = PadButtons[i];
+            bool down = pad && Raylib.IsGamepadButtonDown(0, from);
+            if (pad && Raylib.IsGamepadButtonPressed(0, from) && !down) input.Tap(to);
+            else if (down != _padWasDown[i]) input.SetKey(to, down);
+            _padWasDown[i] = down;
         }
         for (int i = 0; i < Buttons.Length; i++)
         {

@@ -50,6 +50,15 @@ public static class RpgDemoSaves
         // a weapon taken off its rack stays taken: the rack's shown weapon is saved as hidden
         foreach (var rack in world.Runtime.Scenes.FindObjectsOfType<RpgPack.Player.WeaponRack>(includeInactive: true))
             if (rack.Display is { } shown && shown.GetComponent<vCanSaveYou>() is null) shown.AddComponent<vCanSaveYou>();
+
+        // the other areas' spawners, vendors, characters, pick-ups and doors are saved too; records find their
+        // objects by name and parent, so only those the scene names once are marked (a second would get the first's state)
+        var candidates = world.Runtime.Scenes.FindObjectsOfType<Transform>(includeInactive: true)
+            .Select(t => t.SceneObject)
+            .Where(o => o != hero && o.GetComponent<vCanSaveYou>() is null && SavableKinds.KindOf(o) != SerializationStrategies.Default)
+            .ToList();
+        foreach (var group in candidates.GroupBy(o => (o.Name, Parent: o.Transform.Parent?.SceneObject.Name ?? "")))
+            if (group.Count() == 1) group.First().AddComponent<vCanSaveYou>();
     }
 
     /// <summary>A new object a little way from a marked place, standing on the ground.</summary>

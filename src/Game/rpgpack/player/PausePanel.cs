@@ -2,6 +2,7 @@ using System.Numerics;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Input;
+using Tovlabrin.Platform.Popups;
 using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Game.RpgPack.Player;
@@ -54,7 +55,11 @@ public sealed class PausePanel : Behaviour
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.WasPressed(Key.Escape)) Toggle();
+        // a popup on screen takes Esc first
+        if (!Runtime.Input.WasPressed(Key.Escape) || PopupStack.Of(Runtime).TookEscape(Runtime)) return;
+        // Esc first closes an open window over the game, as players expect
+        if (!IsPaused && Runtime.Scenes.FindObjectOfType<InventoryWindow>() is { IsOpen: true } window) window.Close();
+        else Toggle();
     }
 
     public void Toggle()
@@ -65,7 +70,8 @@ public sealed class PausePanel : Behaviour
 
     public void Pause()
     {
-        if (IsPaused) return;
+        // under a popup the game is answering it, not playing; the pause waits until it is gone
+        if (IsPaused || PopupStack.Of(Runtime).IsAnyOpen) return;
         IsPaused = true;
         Runtime.Time.TimeScale = 0;
         Lock(true);
