@@ -25,6 +25,12 @@ public sealed record HostOptions
     public string? RecordFrameFile { get; init; }
     public bool ReportStartup { get; init; }
 
+    /// <summary>The adventure's game and checkpoint to start from ("--rpg-load G/C").</summary>
+    public (int Game, int Checkpoint)? RpgLoad { get; init; }
+
+    /// <summary>A save file of the adventure to print as JSON, instead of playing.</summary>
+    public string? DumpSave { get; init; }
+
     /// <summary>Offer the developer's tools: the lab scenes and the buttons that hand out experience.</summary>
     public bool Developer { get; init; }
 
@@ -67,6 +73,8 @@ public sealed record HostOptions
                                 expect-text <Name> <t>  fail unless the text of object <Name> reads <t>
                                 # ...                   a comment
           --fullscreen        start in full screen (F11 toggles it)
+          --rpg-load G/C      start the adventure from checkpoint C of game G (numbers of Data/G/C in the data directory)
+          --dump-save FILE    print the records of an adventure save file as indented JSON and exit (reads only)
           --verbose           log every hit and store answer too
           --dev               offer the developer's tools: the lab scenes (EconomyLab, ShopLab, Sandbox)
                               and the character sheet's "+500 XP" button
@@ -129,6 +137,8 @@ public sealed record HostOptions
                 "--frame-times" => o with { FrameTimesFile = Value() },
                 "--record-frame" => o with { RecordFrameFile = Value() },
                 "--report-startup" => o with { ReportStartup = true },
+                "--rpg-load" => o with { RpgLoad = Slot(a, Value()) },
+                "--dump-save" => o with { DumpSave = Value() },
                 _ => throw new UsageException($"Unknown option '{a}'; see --help."),
             };
         }
@@ -150,6 +160,11 @@ public sealed record HostOptions
             throw new UsageException(e.Message.Replace(option + ": " + setting, option, StringComparison.Ordinal));
         }
     }
+
+    private static (int, int) Slot(string option, string text) =>
+        Game.RpgPack.Persistence.SaveTools.TryParseSlot(text, out int game, out int checkpoint)
+            ? (game, checkpoint)
+            : throw new UsageException($"Option {option} needs a game and a checkpoint number as G/C (for example 0/1), not '{text}'.");
 
     private static string NotEmpty(string option, string text) =>
         text.Trim().Length > 0 ? text : throw new UsageException($"Option {option} needs a folder, not an empty text.");

@@ -34,6 +34,8 @@ public static class GameSetup
         Economy.MissionTracker.Of(runtime);
         // the RPG add-on's adventure; leaving it goes back to the game's title
         RpgDemoScene.Register(runtime, () => PlayManager.Instance.LoadScene(TitleScene.Name));
+        // the adventure's save key is checked now, not at the first save
+        RpgPack.Persistence.vSaveSystem.CheckAtStart(runtime);
         return TitleScene.Name;
     }
 

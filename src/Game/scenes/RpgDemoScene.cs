@@ -43,6 +43,7 @@ public static class RpgDemoScene
         RpgDemoQuests.Build,
         RpgDemoGivers.Build,
         RpgDemoWolves.Build,
+        RpgDemoSaves.Build,
     ];
 
     /// <summary>Registers the scene; <paramref name="backToTitle"/> is what the pause panel's "Back to the title" does.</summary>
@@ -58,6 +59,7 @@ public static class RpgDemoScene
     /// </summary>
     public static void StartNewAdventure()
     {
+        RpgDemoSaves.StartNewGame();
         if (vLevelManager.Instance is { } manager) Component.Destroy(manager.Transform.Root.SceneObject);
     }
 
