@@ -1,3 +1,4 @@
+using AdventureSaves = Tovlabrin.Game.RpgPack.Persistence;
 using Tovlabrin.Desktop.Window;
 using Tovlabrin.Platform.Engine;
 
@@ -40,6 +41,7 @@ public static class DesktopProgram
                 Console.WriteLine(HostOptions.HelpText);
                 return ExitCodes.Success;
             }
+            if (options.DumpSave is { } saveFile) return DumpSave(saveFile);
             if (options.InputScript is { } scriptPath) steps = InputScript.Load(scriptPath);
         }
         catch (Exception e) when (e is UsageException or InputScriptException)
@@ -71,6 +73,21 @@ public static class DesktopProgram
             times.Moment("main", entered);
         }
         return Play(options, steps, install, times);
+    }
+
+    /// <summary>Prints a save file's records; a file that cannot be read is said, with why, and exits 1.</summary>
+    private static int DumpSave(string file)
+    {
+        try
+        {
+            Console.WriteLine(AdventureSaves.SaveTools.DumpAsJson(file));
+            return ExitCodes.Success;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Platform.Storage.SaveFormatException or AdventureSaves.SaveCipherException)
+        {
+            Console.Error.WriteLine($"The save file cannot be read: {e.Message}");
+            return ExitCodes.Failed;
+        }
     }
 
     private static int Play(HostOptions options, IReadOnlyList<ScriptStep>? steps, Func<Runtime, string> install, FrameTimes? times)
@@ -206,7 +223,10 @@ public static class DesktopProgram
                 ApplyAdSettings(runtime, options);
                 string name = options.Scene ?? first;
                 bool known = runtime.Scenes.Contains(name);
-                if (known) runtime.Scenes.LoadScene(name);
+                // the adventure from a checkpoint; a slot that cannot be loaded says why and leaves the game where it starts
+                bool fromCheckpoint = options.RpgLoad is { } slot
+                    && AdventureSaves.SaveTools.StartFrom(runtime, slot.Game, slot.Checkpoint, AdventureSaves.SaveTools.AdventureScene);
+                if (known && !fromCheckpoint) runtime.Scenes.LoadScene(name);
                 times?.Moment("scene");
                 return new Game(runtime, console, name, known);
             }

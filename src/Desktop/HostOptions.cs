@@ -22,6 +22,12 @@ public sealed record HostOptions
     public string? RecordFrameFile { get; init; }
     public bool ReportStartup { get; init; }
 
+    /// <summary>The adventure's game and checkpoint to start from ("--rpg-load G/C").</summary>
+    public (int Game, int Checkpoint)? RpgLoad { get; init; }
+
+    /// <summary>A save file of the adventure to print as JSON, instead of playing.</summary>
+    public string? DumpSave { get; init; }
+
     /// <summary>Settings of the simulated ad network, by their "ads.json" names, applied over that file in order.</summary>
     public IReadOnlyList<(string Name, string Value)> AdSettings { get; init; } = Array.Empty<(string, string)>();
 
@@ -56,8 +62,11 @@ public sealed record HostOptions
                                 type <text>             type text
                                 screenshot <file>       write a PNG of the frame
                                 expect-scene <name>     fail unless scene <name> is active
+                                expect-text <name> <t>  fail unless the text element <name> shows <t>
                                 # ...                   a comment
           --fullscreen        start in full screen (F11 toggles it)
+          --rpg-load G/C      start the adventure from checkpoint C of game G (numbers of Data/G/C in the data directory)
+          --dump-save FILE    print the records of an adventure save file as indented JSON and exit (reads only)
           --ad-fill-rate X    share of ad requests the simulated ad network fills, 0 to 1 (0: no network)
           --ad-load-latency S seconds an ad takes to load
           --ad-show-failure-rate X
@@ -115,6 +124,8 @@ public sealed record HostOptions
                 "--frame-times" => o with { FrameTimesFile = Value() },
                 "--record-frame" => o with { RecordFrameFile = Value() },
                 "--report-startup" => o with { ReportStartup = true },
+                "--rpg-load" => o with { RpgLoad = Slot(a, Value()) },
+                "--dump-save" => o with { DumpSave = Value() },
                 _ => throw new UsageException($"Unknown option '{a}'; see --help."),
             };
         }
@@ -139,6 +150,11 @@ public sealed record HostOptions
 
     private static string NotEmpty(string option, string text) =>
         text.Trim().Length > 0 ? text : throw new UsageException($"Option {option} needs a folder, not an empty text.");
+
+    private static (int, int) Slot(string option, string text) =>
+        Game.RpgPack.Persistence.SaveTools.TryParseSlot(text, out int game, out int checkpoint)
+            ? (game, checkpoint)
+            : throw new UsageException($"Option {option} needs a game and a checkpoint number as G/C (for example 0/1), not '{text}'.");
 
     private static int Int(string option, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)

@@ -112,6 +112,16 @@ public sealed class InputScriptPlayer
                         return;
                     }
                     break;
+                case ExpectTextStep t:
+                    string? shown = _runtime.Scenes.FindObject(t.Name)?.GetComponent<Text>()?.Content;
+                    if (shown != t.Text)
+                    {
+                        Failure = shown is null
+                            ? $"Input script line {t.Line}: expected '{t.Name}' to show \"{t.Text}\" but there is no text of that name."
+                            : $"Input script line {t.Line}: expected '{t.Name}' to show \"{t.Text}\" but it shows \"{shown}\".";
+                        return;
+                    }
+                    break;
             }
         }
     }

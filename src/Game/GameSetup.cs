@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Content;
 using Tovlabrin.Game.Scenes;
 using Tovlabrin.Game.Shell;
 using Tovlabrin.Game.World;
@@ -33,6 +34,10 @@ public static class GameSetup
         Monetisation.MonetisationSetup.Install(runtime);
         ShopLabScene.Register(runtime);
         OutdoorScenes.Register(runtime);
+        // the RPG add-on's adventure; leaving it goes back to the game's title
+        RpgDemoScene.Register(runtime, () => PlayManager.Instance.LoadScene(TitleScene.Name));
+        // the adventure's save key is checked now, not at the first save
+        RpgPack.Persistence.vSaveSystem.CheckAtStart(runtime);
         return TitleScene.Name;
     }
 

@@ -57,7 +57,7 @@ internal sealed unsafe class WindowFrameCapture : IFrameCapture
 
 internal static unsafe class Screenshots
 {
-    /// <summary>Encodes an image as an opaque PNG (what blending left in the alpha channel is not a picture's transparency).</summary>
+    /// <summary>Encodes an image as an opaque RGB PNG (what blending left in the alpha channel is not a picture's transparency).</summary>
     public static byte[] EncodeImage(Image image)
     {
         var colors = Raylib.LoadImageColors(image);
@@ -73,7 +73,7 @@ internal static unsafe class Screenshots
                 rgba[i * 4 + 2] = c.B;
                 rgba[i * 4 + 3] = 255;
             }
-            return Png.Encode(image.Width, image.Height, rgba);
+            return Png.EncodeRgb(image.Width, image.Height, rgba);
         }
         finally
         {

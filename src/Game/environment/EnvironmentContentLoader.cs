@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Content;
 using System.Text.Json;
 using Tovlabrin.Game.World;
 using Tovlabrin.Platform.Engine;

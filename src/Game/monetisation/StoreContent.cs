@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Content;
 using System.Globalization;
 using System.Text.Json;
 using Tovlabrin.Game.Economy;

@@ -184,33 +184,12 @@ internal static class BattleSceneRules
         });
     }
 
-    private static readonly Color BarBack = new(0.16f, 0.12f, 0.18f, 0.8f);
+    private static readonly Color BarBack = HealthBar.Back;
     private static readonly Color BarRed = Utility.HexToColor("E84A5F");
     private static readonly Color BarGreen = Utility.HexToColor("5BC95B");
 
-    private static HealthBar HealthBarOver(Transform hud, Transform character, HealthController health, float height)
-    {
-        var back = Widgets.Panel(hud, "OpponentHealth", new Vector2(84, 14));
-        back.Color = BarBack;
-        back.Shadow = false;
-        back.CornerRadius = 7;
-        back.RaycastTarget = false;
-        var fill = Widgets.Panel(back.Transform, "Fill", new Vector2(80, 10));
-        fill.Color = BarRed;
-        fill.Shadow = false;
-        fill.CornerRadius = 5;
-        fill.RaycastTarget = false;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 10));
-        var follow = back.SceneObject.AddComponent<FollowLabel>();
-        follow.Target = character;
-        follow.WorldOffset = new Vector3(0, height, 0);
-        var bar = back.SceneObject.AddComponent<HealthBar>();
-        bar.health = health;
-        bar.fill = fill;
-        bar.destroyWithCharacter = true;
-        return bar;
-    }
+    private static HealthBar HealthBarOver(Transform hud, Transform character, HealthController health, float height) =>
+        HealthBar.Over(hud, character, health, height, BarRed);
 
     /// <summary>The player's creature's health, top left: a heart, the bar and the numbers.</summary>
     private static HealthBar PlayerHealthBar(Transform hud)
@@ -237,7 +216,7 @@ internal static class BattleSceneRules
         var bar = chip.SceneObject.AddComponent<HealthBar>();
         bar.fill = fill;
         bar.label = label;
-        bar.followPlayer = true;
+        bar.follow = () => PlayerCreatures.Find(bar.Runtime)?.SceneObject.GetComponent<HealthController>();
         return bar;
     }
 }

@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Content;
 using System.Numerics;
 using Tovlabrin.Game.Characters;
 using Tovlabrin.Game.Economy;

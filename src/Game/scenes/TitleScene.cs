@@ -31,6 +31,36 @@ public static class TitleScene
         });
         parts.StartButton.OnClick.AddListener(SceneKit.Click);
         parts.StartButton.OnClick.AddListener(driver.Click_Start);
+        AdventureButton(canvas.Transform, parts.StartButton);
+    }
+
+    /// <summary>The way into the RPG add-on's adventure, beside the start button and shown with it.</summary>
+    private static void AdventureButton(Transform canvas, Button start)
+    {
+        var button = Widgets.Button(canvas, "ButtonAdventure", "Adventure", new Vector2(220, 80));
+        button.RectTransform.AnchoredPosition = start.RectTransform.AnchoredPosition + new Vector2(310, 0);
+        button.GetComponent<Image>()!.Color = SceneKit.Accent;
+        button.SceneObject.SetActive(false);
+        start.SceneObject.AddComponent<ShownAlong>().Other = button.SceneObject;
+        button.OnClick.AddListener(SceneKit.Click);
+        button.OnClick.AddListener(() =>
+        {
+            RpgDemoScene.StartNewAdventure();
+            PlayManager.Instance.LoadScene(RpgDemoScene.Name);
+        });
+    }
+}
+
+/// <summary>Shows another object while this one is shown: a second button that appears with the first.</summary>
+internal sealed class ShownAlong : Behaviour
+{
+    public SceneObject? Other;
+
+    protected override void OnEnable() => Other?.SetActive(true);
+
+    protected override void OnDisable()
+    {
+        if (SceneObject.IsAlive(Other)) Other!.SetActive(false);
     }
 }
 

@@ -1,3 +1,5 @@
+using Tovlabrin.Platform.Engine;
+
 namespace Tovlabrin.Platform.Character;
 
 /// <summary>
@@ -20,6 +22,12 @@ public sealed class InventoryItem
 
     public List<ItemAttribute> attributes = new();
 
+    /// <summary>What is hung on the body when the item is equipped (a sword, a bow); none for items without a look.</summary>
+    public Template? originalObject;
+
+    /// <summary>What lies on the ground when the item is dropped; a plain pick-up when unset.</summary>
+    public Template? dropObject;
+
     public ItemAttribute? GetAttribute(ItemAttributeKind kind) => ItemAttributeHelper.GetAttributeByType(attributes, kind);
 
     /// <summary>A stack of this definition holding <paramref name="count"/>, with attributes of its own.</summary>
@@ -33,6 +41,8 @@ public sealed class InventoryItem
         maxStack = maxStack,
         iconName = iconName,
         attributes = ItemAttributeHelper.CopyAsNew(attributes),
+        originalObject = originalObject,
+        dropObject = dropObject,
     };
 
     public override string ToString() => $"{name} ({id}) x{amount}";
@@ -49,6 +59,15 @@ public sealed class ItemRef
     /// <summary>When set, stacks made for this reference take its attributes instead of the catalogue's.</summary>
     public bool changeAttributes;
 
+    /// <summary>Put the added item into the equip area <see cref="indexArea"/> (without taking it in hand).</summary>
+    public bool addToEquipArea;
+
+    /// <summary>Put the added item into the equip area <see cref="indexArea"/> and make it the area's equipped item.</summary>
+    public bool autoEquip;
+
+    /// <summary>The equip area (index into the inventory's areas) that <see cref="addToEquipArea"/> and <see cref="autoEquip"/> use.</summary>
+    public int indexArea;
+
     public ItemRef() { }
 
     public ItemRef(int id, int amount = 1)
@@ -56,6 +75,17 @@ public sealed class ItemRef
         this.id = id;
         this.amount = amount;
     }
+
+    /// <summary>A copy with its own attribute list, so changing the copy never changes this reference.</summary>
+    public ItemRef Copy() => new(id, amount)
+    {
+        name = name,
+        attributes = ItemAttributeHelper.CopyAsNew(attributes),
+        changeAttributes = changeAttributes,
+        addToEquipArea = addToEquipArea,
+        autoEquip = autoEquip,
+        indexArea = indexArea,
+    };
 
     public override string ToString() => $"item {id} x{amount}";
 }

@@ -47,6 +47,6 @@ public sealed class ItemCollection : Behaviour
     private protected override void ResetAfterClone()
     {
         base.ResetAfterClone();
-        items = items.Select(r => new ItemRef(r.id, r.amount) { name = r.name, changeAttributes = r.changeAttributes, attributes = ItemAttributeHelper.CopyAsNew(r.attributes) }).ToList();
+        items = items.Select(r => r.Copy()).ToList();
     }
 }

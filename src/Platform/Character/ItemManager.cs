@@ -5,10 +5,15 @@ namespace Tovlabrin.Platform.Character;
 /// <summary>Raised for each stack an addition went into, with how many went there.</summary>
 public readonly record struct ItemAdded(InventoryItem Item, int Amount);
 
+/// <summary>Raised when items were dropped: what left the inventory and the pick-up that now holds it.</summary>
+public readonly record struct ItemDropped(ItemRef Item, SceneObject Pickup);
+
 /// <summary>
 /// The items a character holds, in stacks made from an item catalogue, and what its equip areas
 /// hold. Every change is written to the device save store at once (under <see cref="SaveKey"/>), so
-/// a crash never costs a grant; <see cref="LoadInventory"/> puts the stored inventory back.
+/// a crash never costs a grant; <see cref="LoadInventory"/> puts the stored inventory back. A game
+/// that keeps the inventory in saves of its own switches that off (<see cref="SaveToStore"/>).
+/// With <see cref="Equipment"/> set, the equipped item of each area is hung on the body.
 /// </summary>
 /// <remarks>
 /// The stored inventory is read before the first change, whoever asks first: a grant made before the
@@ -25,6 +30,10 @@ public sealed class ItemManager : Behaviour
     private List<InventoryRecord.ItemEntry> _unknownEntries = new();
     private bool _loaded;
     private bool _loading;
+    private bool _storedInventoryFound;
+    private Dictionary<EquipArea, InventoryItem> _shownOnBody = new();
+    private int _changingTogether;
+    private bool _changedTogether;
 
     /// <summary>The catalogue items are made from; set by the scene.</summary>
     public ItemListData? ItemListData { get; set; }
@@ -34,6 +43,21 @@ public sealed class ItemManager : Behaviour
 
     /// <summary>The store key of the saved inventory.</summary>
     public string SaveKey { get; set; } = DefaultSaveKey;
+
+    /// <summary>Whether the inventory is read from and written to the device save store; on by default.</summary>
+    public bool SaveToStore { get; set; } = true;
+
+    /// <summary>The body the equipped items are shown on; none shows nothing (the items are still equipped).</summary>
+    public CharacterEquipment? Equipment { get; set; }
+
+    /// <summary>What a new character starts with, granted once when the scene starts and nothing was stored.</summary>
+    public List<ItemRef> startItems = new();
+
+    /// <summary>True once the start items were handed out (or were not needed because a stored inventory was found).</summary>
+    public bool StartItemsGranted { get; private set; }
+
+    /// <summary>Where dropped items appear, relative to the character: ahead of its feet.</summary>
+    public System.Numerics.Vector3 DropOffset { get; set; } = new(0, 0.3f, 1.2f);
 
     /// <summary>The stacks held, in the order they were made.</summary>
     public IReadOnlyList<InventoryItem> Items => _items;
@@ -46,6 +70,9 @@ public sealed class ItemManager : Behaviour
 
     /// <summary>Raised after the inventory was written to the store.</summary>
     public GameEvent OnSaveItems { get; } = new();
+
+    /// <summary>Raised for every drop, with the pick-up it made.</summary>
+    public GameEvent<ItemDropped> OnDropItem { get; } = new();
 
     private string CatalogueName => ItemListData is { } c ? c.Name : "(none)";
 
@@ -96,8 +123,119 @@ public sealed class ItemManager : Behaviour
             added.Add(new ItemAdded(stack, put));
         }
         foreach (var a in added) OnAddItem.Invoke(a);
+        if (itemRef.autoEquip || itemRef.addToEquipArea)
+        {
+            // the stack the addition ended in is the one put in the area, so a second sword goes in hand, not the first again
+            if (!PutInArea(added[^1].Item, itemRef.indexArea, itemRef.autoEquip))
+                Runtime.Log.Warning($"{definition.name} was added but could not go into equip area {itemRef.indexArea}.");
+        }
         Changed();
         return true;
+    }
+
+    /// <summary>
+    /// Puts a held item into a slot of the equip area <paramref name="indexArea"/>: the slot it already
+    /// has there, else the first empty slot, else the selected one (replacing what it held). With
+    /// <paramref name="autoEquip"/> that slot becomes the selected one, so the item is in hand.
+    /// <paramref name="item"/> may be a held stack or a catalogue entry (then a held stack of its id that
+    /// is not in the area yet is used). False, with the reason in the log, when nothing could be put there.
+    /// </summary>
+    public bool AutoEquipItem(InventoryItem item, int indexArea, bool autoEquip = true)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        EnsureLoaded();
+        if (!PutInArea(item, indexArea, autoEquip)) return false;
+        Changed();
+        return true;
+    }
+
+    private bool PutInArea(InventoryItem item, int indexArea, bool select)
+    {
+        if (indexArea < 0 || indexArea >= Inventory.equipAreas.Count)
+        {
+            Runtime.Log.Error($"{item.name} cannot be equipped: ItemManager '{Name}' has no equip area {indexArea}.");
+            return false;
+        }
+        var area = Inventory.equipAreas[indexArea];
+        var stack = _items.Contains(item) ? item
+            : _items.FirstOrDefault(i => i.id == item.id && !area.Holds(i)) ?? _items.FirstOrDefault(i => i.id == item.id);
+        if (stack is null)
+        {
+            Runtime.Log.Error($"{item.name} ({item.id}) cannot be equipped: it is not held by '{Name}'.");
+            return false;
+        }
+        int slot = area.equipSlots.FindIndex(s => ReferenceEquals(s.item, stack));
+        if (slot < 0) slot = area.equipSlots.FindIndex(s => s.item is null);
+        if (slot < 0) slot = Math.Clamp(area.indexOfSelectedSlot, 0, area.equipSlots.Count - 1);
+        area.equipSlots[slot].item = stack;
+        if (select) area.indexOfSelectedSlot = slot;
+        return true;
+    }
+
+    /// <summary>Whether a stack of the item sits in any slot of any equip area.</summary>
+    public bool ItemIsInSomeEquipArea(int id) => Inventory.equipAreas.Any(a => a.equipSlots.Any(s => s.item?.id == id));
+
+    /// <summary>Whether a stack of the item sits in a slot of the area <paramref name="indexOfArea"/>.</summary>
+    public bool ItemIsInSpecificEquipArea(int id, int indexOfArea) =>
+        indexOfArea >= 0 && indexOfArea < Inventory.equipAreas.Count && Inventory.equipAreas[indexOfArea].equipSlots.Any(s => s.item?.id == id);
+
+    /// <summary>Whether the item is the equipped (selected) item of some area: in hand or worn.</summary>
+    public bool ItemIsEquipped(int id) => Inventory.equipAreas.Any(a => a.currentEquippedItem?.id == id);
+
+    /// <summary>Every stack that sits in a slot of an equip area, area by area.</summary>
+    public List<InventoryItem> GetAllItemInAllEquipArea() =>
+        Inventory.equipAreas.SelectMany(a => a.equipSlots).Where(s => s.item is not null).Select(s => s.item!).ToList();
+
+    /// <summary>Takes every item away and empties every slot.</summary>
+    public void ClearItems()
+    {
+        EnsureLoaded();
+        _items.Clear();
+        foreach (var area in Inventory.equipAreas)
+            foreach (var slot in area.equipSlots) slot.item = null;
+        Changed();
+    }
+
+    /// <summary>
+    /// Takes <paramref name="amount"/> out of <paramref name="stack"/> and lays it on the ground ahead of
+    /// the character as a pick-up (<see cref="ItemPickup"/>): the item's drop object, or a plain one.
+    /// Null (nothing taken) when the stack is not held or holds fewer.
+    /// </summary>
+    public SceneObject? DropItem(InventoryItem stack, int amount)
+    {
+        ArgumentNullException.ThrowIfNull(stack);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(amount);
+        EnsureLoaded();
+        if (!_items.Contains(stack) || stack.amount < amount)
+        {
+            Runtime.Log.Error($"{amount} of {stack} cannot be dropped: '{Name}' does not hold that many in that stack.");
+            return null;
+        }
+        stack.amount -= amount;
+        if (stack.amount == 0) Forget(stack);
+        var dropped = new ItemRef(stack.id, amount) { name = stack.name, changeAttributes = true, attributes = ItemAttributeHelper.CopyAsNew(stack.attributes) };
+        var pickup = ItemPickup.Create(stack.dropObject, dropped, ItemListData, Transform.TransformPoint(DropOffset));
+        Changed();
+        OnDropItem.Invoke(new ItemDropped(dropped, pickup));
+        return pickup;
+    }
+
+    protected override void OnSceneStart()
+    {
+        // a manager given no start items touches nothing at start, so the pet game's inventory still loads on first use
+        if (startItems.Count > 0) GrantStartItems();
+        else RefreshEquipment();
+    }
+
+    /// <summary>Hands out <see cref="startItems"/> unless that was done or a stored inventory was found.</summary>
+    public void GrantStartItems()
+    {
+        if (StartItemsGranted) return;
+        EnsureLoaded();
+        StartItemsGranted = true;
+        if (_storedInventoryFound) return;
+        foreach (var itemRef in startItems) AddItem(itemRef.Copy());
+        RefreshEquipment();
     }
 
     /// <summary>
@@ -181,6 +319,7 @@ public sealed class ItemManager : Behaviour
     /// <summary>Writes the inventory to the store and raises <see cref="OnSaveItems"/>; false when nothing was written.</summary>
     public bool SaveInventory()
     {
+        if (!SaveToStore) return false;
         EnsureLoaded();
         if (!InventorySaveHelper.Save(Runtime, SaveKey, ToRecord())) return false;
         OnSaveItems.Invoke();
@@ -202,6 +341,7 @@ public sealed class ItemManager : Behaviour
         _loaded = true;
         var record = InventorySaveHelper.Load(Runtime, SaveKey);
         if (record is null) return;
+        _storedInventoryFound = true;
         _loading = true;
         try
         {
@@ -266,13 +406,62 @@ public sealed class ItemManager : Behaviour
 
     private void EnsureLoaded()
     {
-        if (!_loaded && !_loading) LoadInventory();
+        if (SaveToStore && !_loaded && !_loading) LoadInventory();
+    }
+
+    /// <summary>
+    /// Runs several changes as one (a trade: money out, goods in): listeners hear of them and the store
+    /// receives them once, after the last, so no half of them is ever saved alone.
+    /// </summary>
+    public void ChangeTogether(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        EnsureLoaded();
+        _changingTogether++;
+        try
+        {
+            changes();
+        }
+        finally
+        {
+            if (--_changingTogether == 0 && _changedTogether)
+            {
+                _changedTogether = false;
+                Changed();
+            }
+        }
     }
 
     private void Changed()
     {
+        if (_changingTogether > 0)
+        {
+            _changedTogether = true;
+            return;
+        }
+        RefreshEquipment();
         OnChangeItems.Invoke();
-        if (!_loading) SaveInventory();
+        if (!_loading && SaveToStore) SaveInventory();
+    }
+
+    /// <summary>Hangs the equipped item of every area on the body, and takes down what left.</summary>
+    private void RefreshEquipment()
+    {
+        if (Equipment is not { IsDestroyed: false } equipment) return;
+        foreach (var area in Inventory.equipAreas)
+        {
+            var now = area.currentEquippedItem;
+            _shownOnBody.TryGetValue(area, out var shown);
+            if (ReferenceEquals(now, shown)) continue;
+            if (shown is not null)
+            {
+                _shownOnBody.Remove(area);
+                equipment.UnequipItem(area, shown, shown.originalObject);
+            }
+            if (now is null) continue;
+            _shownOnBody[area] = now;
+            equipment.EquipItem(area, now, now.originalObject);
+        }
     }
 
     private void Forget(InventoryItem stack)
@@ -317,7 +506,10 @@ public sealed class ItemManager : Behaviour
         base.ResetAfterClone();
         _items = new List<InventoryItem>();
         _unknownEntries = new List<InventoryRecord.ItemEntry>();
-        _loaded = _loading = false;
+        _loaded = _loading = _storedInventoryFound = false;
+        StartItemsGranted = false;
+        _shownOnBody = new Dictionary<EquipArea, InventoryItem>();
+        startItems = startItems.Select(r => r.Copy()).ToList();
         var inventory = new Inventory();
         foreach (var area in Inventory.equipAreas) inventory.equipAreas.Add(new EquipArea(area.name, area.equipSlots.Count));
         Inventory = inventory;

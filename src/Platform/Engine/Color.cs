@@ -18,6 +18,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>Reads "RRGGBB" or "RRGGBBAA", with or without a leading '#'.</summary>
+    /// <summary>"#RRGGBB" or "RRGGBBAA" (the hash is optional); a malformed text is an error naming it.</summary>
+    public static Color FromHex(string hex) =>
+        TryParseHex(hex, out var color) ? color : throw new ArgumentException($"\"{hex}\" is not a colour written RRGGBB or RRGGBBAA.", nameof(hex));
+
     public static bool TryParseHex(ReadOnlySpan<char> hex, out Color color)
     {
         color = default;

@@ -2,7 +2,7 @@ using Tovlabrin.Platform.Engine;
 
 namespace Tovlabrin.Platform.Rendering;
 
-/// <summary>Renders a camera into a picture of its own size (save thumbnails are 400 × 400) and returns it as PNG bytes.</summary>
+/// <summary>Renders a camera into a picture of its own size (save thumbnails are 400 × 400) and returns it as an opaque 8-bit RGB PNG.</summary>
 public interface IFrameCapture
 {
     byte[] CapturePng(Camera camera, int width, int height);
@@ -38,6 +38,6 @@ public sealed class SoftwareFrameCapture : IFrameCapture
         _renderer ??= new SoftwareRenderer(width, height);
         _renderer.Resize(width, height);
         _renderer.Render(_list);
-        return _renderer.EncodePng();
+        return Png.EncodeRgb(width, height, _renderer.Pixels);
     }
 }

@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Content;
 using Tovlabrin.Game.Economy;
 using Tovlabrin.Game.World;
 

@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Content;
 using System.Numerics;
 using Tovlabrin.Game.Environments;
 using Tovlabrin.Game.Scenes;
@@ -162,7 +163,7 @@ public class OutdoorWorldTests
         "forests.json: spawners[0].navigationObstacle: expected true or false")]
     public void A_bad_forest_file_names_the_file_and_field_of_every_mistake(string json, string first, string second)
     {
-        var error = Assert.Throws<Tovlabrin.Game.World.ContentException>(() => EnvironmentContentLoader.ParseForests(json, "forests.json", new[] { "LeafyTree", "Rock" }));
+        var error = Assert.Throws<ContentException>(() => EnvironmentContentLoader.ParseForests(json, "forests.json", new[] { "LeafyTree", "Rock" }));
 
         Assert.Contains(first, error.Problems.Select(p => p.ToString()));
         Assert.Contains(second, error.Problems.Select(p => p.ToString()));
@@ -174,7 +175,7 @@ public class OutdoorWorldTests
         var shipped = File.ReadAllText(Path.Combine(Path.GetDirectoryName(typeof(EnvironmentContentLoader).Assembly.Location)!, EnvironmentContentLoader.LooksPath));
         var broken = shipped.Replace("\"end\": 150", "\"end\": 10").Replace("\"horizon\": \"#D3E6F4\"", "\"horizon\": \"sky blue\"");
 
-        var error = Assert.Throws<Tovlabrin.Game.World.ContentException>(() => EnvironmentContentLoader.ParseLooks(broken, "looks.json"));
+        var error = Assert.Throws<ContentException>(() => EnvironmentContentLoader.ParseLooks(broken, "looks.json"));
 
         Assert.Equal(new[]
         {

@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Content;
 using System.Numerics;
 using Tovlabrin.Game.World;
 using Tovlabrin.Platform.Character;

@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Content;
 using Tovlabrin.Game.Shell;
 using Tovlabrin.Game.World;
 

@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Content;
 using System.Text.Json.Nodes;
 using Tovlabrin.Game.World;
 

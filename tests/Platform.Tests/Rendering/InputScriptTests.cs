@@ -20,6 +20,7 @@ public class InputScriptTests
         { "type Hello dragon  ", new TypeStep(1, "Hello dragon") },
         { "screenshot out/home screen.png", new ScreenshotStep(1, "out/home screen.png") },
         { "expect-scene HomeScene", new ExpectSceneStep(1, "HomeScene") },
+        { "expect-text Level  Level 2", new ExpectTextStep(1, "Level", "Level 2") },
     };
 
     [Theory]
@@ -136,6 +137,8 @@ public class InputScriptTests
     [InlineData("click Ghost", "line 1: there is no active object named 'Ghost'")]
     [InlineData("click Behind", "line 1: 'Behind' is not on screen")]
     [InlineData("wait 0\nexpect-scene Elsewhere", "line 2: expected scene 'Elsewhere' but 'Here' is active")]
+    [InlineData("wait 0\nexpect-text Caption Level 2", "line 2: expected 'Caption' to show \"Level 2\" but it shows \"Level 1\"")]
+    [InlineData("expect-text Ghost Level 2", "line 1: expected 'Ghost' to show \"Level 2\" but there is no text of that name")]
     [InlineData("wait-for Ghost 0.1", "line 1: object 'Ghost' did not appear within 0.1 s")]
     [InlineData("wait-scene Elsewhere 0.1", "line 1: scene 'Elsewhere' did not appear within 0.1 s")]
     public void Failed_steps_stop_the_script_with_the_line(string script, string expected)
@@ -145,6 +148,7 @@ public class InputScriptTests
         {
             new SceneObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
             new SceneObject("Behind").Transform.Position = new Vector3(0, 0, -5);
+            Tovlabrin.Platform.UI.Widgets.Label(Tovlabrin.Platform.UI.Widgets.Canvas().Transform, "Caption", "Level 1", new Vector2(200, 40));
         });
         f.Runtime.Scenes.LoadScene("Here");
 

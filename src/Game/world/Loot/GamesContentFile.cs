@@ -1,3 +1,5 @@
+using Tovlabrin.Platform.Content;
+
 namespace Tovlabrin.Game.World;
 
 /// <summary>Where the timed games' content files ship; they are read like every other content file.</summary>

@@ -7,7 +7,9 @@ namespace Tovlabrin.Platform.Character;
 /// A place the player acts at (a lever, a lock to pick, a quest giver): a trigger volume on the same
 /// object notices the player walking in, and the action button fires the action for the player
 /// inside. A hold-button trigger needs the button held for <see cref="HoldDuration"/> seconds;
-/// letting go early or walking out cancels it.
+/// letting go early or walking out cancels it. When the action is done, the trigger tells the
+/// player's <see cref="ActionListener"/>, so the player's own systems (experience, quests) hear of
+/// every action without each trigger knowing them.
 /// </summary>
 public class ActionTrigger : Behaviour, ITriggerHandler
 {
@@ -48,11 +50,15 @@ public class ActionTrigger : Behaviour, ITriggerHandler
     /// <summary>Raised when a running hold was let go early or the player walked out.</summary>
     public GameEvent OnCancelAction { get; } = new();
 
+    /// <summary>Raised with the player when the action is done: at the press, or when a hold was held long enough.</summary>
+    public GameEvent<SceneObject> OnDoAction { get; } = new();
+
     public void OnTriggerEnter(Collider other)
     {
         var root = other.Transform.Root.SceneObject;
         if (Target is not null || !root.CompareTag(PlayerTag)) return;
         Target = root;
+        root.GetComponent<ActionListener>()?.Enter(this);
         OnPlayerEnter.Invoke(root);
         if (AutoAction) Fire(root);
     }
@@ -63,6 +69,7 @@ public class ActionTrigger : Behaviour, ITriggerHandler
         if (root != Target) return;
         if (IsActionInProgress) Cancel();
         Target = null;
+        root.GetComponent<ActionListener>()?.Exit(this);
         OnPlayerExit.Invoke(root);
     }
 
@@ -72,12 +79,14 @@ public class ActionTrigger : Behaviour, ITriggerHandler
         ArgumentNullException.ThrowIfNull(target);
         _actor = target;
         // an automatic volume has no button to hold
-        if (IsHoldButton && !AutoAction)
+        bool hold = IsHoldButton && !AutoAction;
+        if (hold)
         {
             _held = 0;
             IsActionInProgress = true;
         }
         OnPressActionInput.Invoke(target);
+        if (!hold) Perform(target);
     }
 
     protected override void OnFrame()
@@ -93,6 +102,7 @@ public class ActionTrigger : Behaviour, ITriggerHandler
     protected override void OnDisable()
     {
         if (IsActionInProgress) Cancel();
+        if (Target is { } target) target.GetComponent<ActionListener>()?.Exit(this);
         Target = null;
     }
 
@@ -107,6 +117,14 @@ public class ActionTrigger : Behaviour, ITriggerHandler
         if (_held < HoldDuration) return;
         IsActionInProgress = false;
         OnFinishActionInput.Invoke(_actor!);
+        Perform(_actor!);
+    }
+
+    private void Perform(SceneObject actor)
+    {
+        OnDoAction.Invoke(actor);
+        // a listener may destroy the trigger (a single-use shrine); the player still hears of the action
+        if (SceneObject.IsAlive(actor)) actor.GetComponent<ActionListener>()?.DoAction(this);
     }
 
     private void Cancel()

@@ -12,6 +12,10 @@ namespace Tovlabrin.Platform.Character;
 /// mouse button dragged (or any movement while the cursor is locked) to orbit the camera, the wheel
 /// to zoom. Menus lock the basic input or the camera input while they are open.
 /// </summary>
+/// <remarks>
+/// This is also the melee combat input other packages speak of: it carries the attack keys and the
+/// locks, and <see cref="OnUpdate"/> is the per-frame hook for components with input of their own.
+/// </remarks>
 public sealed class PlayerInput : Behaviour, ICharacterInput
 {
     public InputBinding HorizontalInput { get; set; } = new(InputBindings.Horizontal);

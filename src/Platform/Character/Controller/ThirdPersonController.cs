@@ -184,6 +184,9 @@ public sealed class ThirdPersonController : Behaviour
         _mover = GetComponent<CharacterMover>();
     }
 
+    // a player arriving through a level change starts at the spawn point it was sent to
+    protected override void OnSceneStart() => LoadLevelTrigger.MoveToPendingSpawnPoint(this);
+
     protected override void OnEnable()
     {
         Runtime.Service<CurrentSlot>().Instance = this;

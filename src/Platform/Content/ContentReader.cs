@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Tovlabrin.Platform.Engine;
 
-namespace Tovlabrin.Game.World;
+namespace Tovlabrin.Platform.Content;
 
 /// <summary>One bad value in a content file: where it is and what is wrong with it.</summary>
 public sealed record ContentProblem(string File, string Field, string Message)
@@ -26,7 +26,7 @@ public sealed class ContentException : Exception
 /// Reads typed values out of a parsed content file, collecting a problem for every missing, mistyped
 /// or unknown field instead of stopping at the first, so a game maker sees all mistakes at once.
 /// </summary>
-internal sealed class ContentReader
+public sealed class ContentReader
 {
     private readonly string _file;
 
@@ -98,6 +98,15 @@ internal sealed class ContentReader
             return null;
         }
         Report(field, $"expected a number, found {Describe(value)}");
+        return null;
+    }
+
+    /// <summary>A true or false field; <paramref name="fallback"/> when it is absent and not required.</summary>
+    public bool? Bool(JsonElement obj, string path, string name, bool? fallback = null)
+    {
+        if (Field(obj, path, name, required: fallback is null) is not { } value) return fallback;
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
+        Report(Join(path, name), $"expected true or false, found {Describe(value)}");
         return null;
     }
 

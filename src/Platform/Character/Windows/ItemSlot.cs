@@ -1,10 +1,15 @@
 using System.Globalization;
+using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Platform.Character;
 
-/// <summary>A place in an interface that shows one item: its icon and, for more than one, how many.</summary>
-public sealed class ItemSlot : UiBehaviour
+/// <summary>
+/// A place in an interface that shows one item: its icon and, for more than one, how many. A slot
+/// is selected when the pointer rests on it and submitted when it is pressed (through
+/// <see cref="Submit"/>, which the <see cref="ItemWindow"/> wires to the slot's button).
+/// </summary>
+public sealed class ItemSlot : UiBehaviour, IPointerEnterHandler
 {
     public Image? icon;
     public Text? amountText;
@@ -13,6 +18,12 @@ public sealed class ItemSlot : UiBehaviour
     public InventoryItem? item { get; private set; }
 
     public bool isValid => item is not null;
+
+    /// <summary>Raised with this slot when it is pressed.</summary>
+    public GameEvent<ItemSlot> OnSubmit { get; } = new();
+
+    /// <summary>Raised with this slot when the pointer comes onto it.</summary>
+    public GameEvent<ItemSlot> OnSelect { get; } = new();
 
     public void AddItem(InventoryItem newItem)
     {
@@ -31,4 +42,10 @@ public sealed class ItemSlot : UiBehaviour
         if (IsAlive(icon)) icon!.Enabled = false;
         if (IsAlive(amountText)) amountText!.Content = "";
     }
+
+    public void Submit() => OnSubmit.Invoke(this);
+
+    public void Select() => OnSelect.Invoke(this);
+
+    public void OnPointerEnter(PointerEventData eventData) => Select();
 }

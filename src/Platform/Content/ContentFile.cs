@@ -1,13 +1,13 @@
 using System.Text.Json;
 
-namespace Tovlabrin.Game.World;
+namespace Tovlabrin.Platform.Content;
 
 /// <summary>
 /// Reads one content file: the text, the JSON, then the caller's fields through a
 /// <see cref="ContentReader"/>. Any problem is a <see cref="ContentException"/> naming the file and the
 /// field (or the line and column of broken JSON), and nothing of the file is used.
 /// </summary>
-internal static class ContentFile
+public static class ContentFile
 {
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
