@@ -17,6 +17,16 @@ internal sealed class RaylibInput
         (RaylibButton.Left, EngineButton.Left), (RaylibButton.Right, EngineButton.Right), (RaylibButton.Middle, EngineButton.Middle),
     };
 
+    // the first pad's buttons, by their places on the pad
+    private static readonly (GamepadButton From, PadButton To)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    };
+
+    private readonly bool[] _padWasDown = new bool[PadButtons.Length];
     private readonly bool[] _keyWasDown = new bool[Keys.Length];
     private readonly bool[] _buttonWasDown = new bool[Buttons.Length];
     private bool _pointerKnown;
@@ -43,6 +53,14 @@ internal sealed class RaylibInput
             }
             else if (down != _buttonWasDown[i]) input.SetButton(to, down);
             _buttonWasDown[i] = down;
+        }
+        bool pad = Raylib.IsGamepadAvailable(0);
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            var (from, to) = PadButtons[i];
+            bool down = pad && Raylib.IsGamepadButtonDown(0, from);
+            if (down != _padWasDown[i]) input.SetPadButton(to, down);
+            _padWasDown[i] = down;
         }
         var delta = Raylib.GetMouseDelta();
         if (!_pointerKnown || delta.X != 0 || delta.Y != 0)
@@ -74,6 +92,7 @@ internal sealed class RaylibInput
             (KeyboardKey.RightShift, Key.RightShift), (KeyboardKey.LeftControl, Key.LeftControl),
             (KeyboardKey.RightControl, Key.RightControl), (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
             (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.Pause, Key.Pause),
         });
         return map.ToArray();
     }

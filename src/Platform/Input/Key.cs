@@ -11,6 +11,10 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Home, End, PageUp, PageDown,
+    Pause,
 }
 
 public enum MouseButton { Left, Right, Middle }
+
+/// <summary>Buttons of a game pad, by the places they have on the usual pads (A the bottom face button).</summary>
+public enum PadButton { A, B, X, Y, Start, Back, LeftShoulder, RightShoulder }

@@ -6,7 +6,8 @@ namespace Tovlabrin.Platform.UI;
 /// <summary>
 /// Named actions mapped to keys and mouse buttons, read from the runtime's input each frame, and
 /// axes (-1..1) made of a negative and a positive set of keys. Names are case-sensitive. A name with
-/// no binding that is the name of a key ("F11", "Tab") reads that key; any other unknown name is an error.
+/// no binding that is the name of a key ("F11", "Tab") reads that key, and "Pad" followed by the name
+/// of a pad button ("PadStart") reads that button; any other unknown name is an error.
 /// </summary>
 public sealed class InputBindings
 {
@@ -14,6 +15,7 @@ public sealed class InputBindings
     public const string Cancel = "Cancel";
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
+    public const string PadPrefix = "Pad";
 
     private readonly InputState _input;
     private readonly Dictionary<string, Binding> _bindings = new(StringComparer.Ordinal);
@@ -24,6 +26,7 @@ public sealed class InputBindings
         Bind("P", Key.P);
         Bind("E", Key.E);
         Bind("Escape", Key.Escape);
+        Bind("Pause", Key.Pause);
         Bind(Submit, Key.Enter);
         Bind(Cancel, Key.Escape);
         Bind("Jump", Key.Space);
@@ -42,10 +45,10 @@ public sealed class InputBindings
     public bool Contains(string name) => _bindings.ContainsKey(name);
 
     /// <summary>Binds (or rebinds) a name to these keys, replacing what it had.</summary>
-    public void Bind(string name, params Key[] keys) => Set(name, new Binding(Checked(keys), Array.Empty<MouseButton>(), null, null));
+    public void Bind(string name, params Key[] keys) => Set(name, new Binding(Checked(keys), Array.Empty<MouseButton>(), null, null, Array.Empty<PadButton>()));
 
     /// <summary>Binds (or rebinds) a name to a mouse button and, optionally, keys.</summary>
-    public void Bind(string name, MouseButton button, params Key[] keys) => Set(name, new Binding(Checked(keys), new[] { button }, null, null));
+    public void Bind(string name, MouseButton button, params Key[] keys) => Set(name, new Binding(Checked(keys), new[] { button }, null, null, Array.Empty<PadButton>()));
 
     /// <summary>Binds (or rebinds) an axis: -1 while a negative key is held, +1 for a positive one, 0 for both or neither.</summary>
     public void BindAxis(string name, Key[] negative, Key[] positive)
@@ -53,7 +56,7 @@ public sealed class InputBindings
         var neg = Checked(negative);
         var pos = Checked(positive);
         if (neg.Length == 0 || pos.Length == 0) throw new ArgumentException($"Axis '{name}' needs at least one key in each direction.");
-        Set(name, new Binding(neg.Concat(pos).ToArray(), Array.Empty<MouseButton>(), neg, pos));
+        Set(name, new Binding(neg.Concat(pos).ToArray(), Array.Empty<MouseButton>(), neg, pos, Array.Empty<PadButton>()));
     }
 
     /// <summary>Replaces one key of a binding (a settings screen changing one control).</summary>
@@ -63,7 +66,7 @@ public sealed class InputBindings
         if (Array.IndexOf(binding.Keys, oldKey) < 0) throw new ArgumentException($"Input binding '{name}' does not use {oldKey}.", nameof(oldKey));
         Key[] Swap(Key[] keys) => keys.Select(k => k == oldKey ? newKey : k).ToArray();
         _bindings[name] = new Binding(Swap(binding.Keys), binding.Buttons, binding.Negative is null ? null : Swap(binding.Negative),
-            binding.Positive is null ? null : Swap(binding.Positive));
+            binding.Positive is null ? null : Swap(binding.Positive), binding.Pads);
     }
 
     public IReadOnlyList<Key> KeysOf(string name) => Find(name).Keys;
@@ -76,6 +79,8 @@ public sealed class InputBindings
             if (_input.IsDown(k)) return true;
         foreach (var m in b.Buttons)
             if (_input.IsDown(m)) return true;
+        foreach (var p in b.Pads)
+            if (_input.IsDown(p)) return true;
         return false;
     }
 
@@ -87,6 +92,8 @@ public sealed class InputBindings
             if (_input.WasPressed(k)) return true;
         foreach (var m in b.Buttons)
             if (_input.WasPressed(m)) return true;
+        foreach (var p in b.Pads)
+            if (_input.WasPressed(p)) return true;
         return false;
     }
 
@@ -97,6 +104,8 @@ public sealed class InputBindings
             if (_input.WasReleased(k)) return true;
         foreach (var m in b.Buttons)
             if (_input.WasReleased(m)) return true;
+        foreach (var p in b.Pads)
+            if (_input.WasReleased(p)) return true;
         return false;
     }
 
@@ -124,7 +133,13 @@ public sealed class InputBindings
         if (_bindings.TryGetValue(name, out var binding)) return binding;
         if (name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<Key>(name, out var key) && key != Key.None)
         {
-            binding = new Binding(new[] { key }, Array.Empty<MouseButton>(), null, null);
+            binding = new Binding(new[] { key }, Array.Empty<MouseButton>(), null, null, Array.Empty<PadButton>());
+            _bindings[name] = binding;
+            return binding;
+        }
+        if (name.StartsWith(PadPrefix, StringComparison.Ordinal) && Enum.TryParse<PadButton>(name[PadPrefix.Length..], out var pad) && Enum.IsDefined(pad))
+        {
+            binding = new Binding(Array.Empty<Key>(), Array.Empty<MouseButton>(), null, null, new[] { pad });
             _bindings[name] = binding;
             return binding;
         }
@@ -145,5 +160,5 @@ public sealed class InputBindings
         return keys.ToArray();
     }
 
-    private sealed record Binding(Key[] Keys, MouseButton[] Buttons, Key[]? Negative, Key[]? Positive);
+    private sealed record Binding(Key[] Keys, MouseButton[] Buttons, Key[]? Negative, Key[]? Positive, PadButton[] Pads);
 }
