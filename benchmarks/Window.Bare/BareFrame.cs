@@ -18,7 +18,7 @@ public sealed unsafe class BareFrame : IDisposable
     private const int CullFront = 0, CullBack = 1;
     private static readonly int[] FontSizes = { 16, 24, 32, 48, 72 };
 
-    private enum Kind : byte { Rect, RectLines, Rounded, RoundedLines, Circle, Ring, Ellipse, Triangle, Text, PushClip, PopClip, Skip }
+    private enum Kind : byte { Rect, RectLines, Rounded, RoundedLines, Circle, Ring, Ellipse, Triangle, Text, PushClip, PopClip, Gradient, Skip }
 
     private readonly struct Op
     {
@@ -181,6 +181,7 @@ public sealed unsafe class BareFrame : IDisposable
             switch (o.Kind)
             {
                 case Kind.Rect: Raylib.DrawRectangleRec(o.Rect, o.Color); break;
+                case Kind.Gradient: Raylib.DrawRectangleGradientV((int)o.Rect.X, (int)o.Rect.Y, (int)o.Rect.Width, (int)o.Rect.Height, o.Color, o.Outline); break;
                 case Kind.RectLines: Raylib.DrawRectangleLinesEx(o.Rect, o.A, o.Color); break;
                 case Kind.Rounded: Raylib.DrawRectangleRounded(o.Rect, o.A, o.Segments, o.Color); break;
                 case Kind.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(o.Rect, o.A, o.Segments, o.B, o.Color); break;
@@ -261,6 +262,14 @@ public sealed unsafe class BareFrame : IDisposable
                 return new Op(Kind.PushClip, clip, c.Color);
             }
             case "PopClip": return new Op(Kind.PopClip, b, c.Color);
+            case "Gradient":
+            {
+                int x = (int)MathF.Floor(b.X), y = (int)MathF.Floor(b.Y);
+                var area = new Rectangle(x, y, (int)MathF.Ceiling(b.X + b.Width) - x, (int)MathF.Ceiling(b.Y + b.Height) - y);
+                if (area.Width <= 0 || area.Height <= 0) return new Op(Kind.Skip, b, c.Color);
+                // the bottom colour rides in the outline slot, which a gradient has no use for
+                return new Op(Kind.Gradient, area, c.Color, outline: c.BottomColor);
+            }
             default: return new Op(Kind.Skip, b, c.Color);
         }
     }

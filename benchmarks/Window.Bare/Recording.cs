@@ -65,7 +65,7 @@ public sealed class Recording
 
 public readonly record struct UiCommand(
     string Kind, Raylib_cs.Rectangle Bounds, Raylib_cs.Color Color, float Radius, float Thickness,
-    Vector2 P0, Vector2 P1, Vector2 P2, string? Text, float FontSize, Raylib_cs.Color? Outline, bool Bold)
+    Vector2 P0, Vector2 P1, Vector2 P2, string? Text, float FontSize, Raylib_cs.Color? Outline, bool Bold, Raylib_cs.Color BottomColor = default)
 {
     public static UiCommand Read(JsonElement c)
     {
@@ -86,7 +86,8 @@ public readonly record struct UiCommand(
             c.TryGetProperty("text", out var text) ? text.GetString() : null,
             c.TryGetProperty("fontSize", out var fs) ? fs.GetSingle() : 0,
             c.TryGetProperty("outline", out var o) ? Recording.Bytes(o) : null,
-            c.TryGetProperty("bold", out var bold) && bold.GetBoolean());
+            c.TryGetProperty("bold", out var bold) && bold.GetBoolean(),
+            c.TryGetProperty("bottomColor", out var bottom) ? Recording.Bytes(bottom) : default);
     }
 }
 

@@ -190,7 +190,10 @@ public static class DesktopProgram
         }
         // the runtime was made current on the other thread; the frames run on this one
         game.Runtime.MakeCurrent();
-        window.Attach(game.Runtime, options.FullScreen);
+        // the player's last choice (F11) holds unless the command line asks for full screen
+        window.Attach(game.Runtime, options.FullScreen || Platform.Storage.PlayerSettings.Of(game.Runtime).FullScreen.Value);
+        // links go to the system's browser only from the window; a headless run just logs them
+        SystemBrowser.Install(game.Runtime);
         return (game, window);
     }
 
@@ -214,6 +217,7 @@ public static class DesktopProgram
         public static Game Prepare(RuntimeOptions runtimeOptions, HostOptions options, Func<Runtime, string> install, FrameTimes? times, Action<Runtime>? beforeInstall)
         {
             var runtime = new Runtime(runtimeOptions);
+            runtime.Log.Verbose = options.Verbose;
             var console = new ConsoleLog(runtime.Log);
             try
             {

@@ -8,9 +8,13 @@ public static class DisplayCheck
     public const string NoDisplayMessage = "No display found. Run with a display, under xvfb-run -a, or with --headless.";
 
     /// <summary>Null when a window can be opened, otherwise what to tell the player.</summary>
-    public static string? Problem(Func<string, string?> environment)
+    public static string? Problem(Func<string, string?> environment) => Problem(environment, OperatingSystem.IsLinux());
+
+    /// <summary>The same, for the system named: only Linux needs a display server to be named.</summary>
+    public static string? Problem(Func<string, string?> environment, bool linux)
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        ArgumentNullException.ThrowIfNull(environment);
+        if (!linux) return null;
         string? x = environment("DISPLAY"), wayland = environment("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)) return NoDisplayMessage;
         // the window library speaks X11; with a DISPLAY set, make sure it answers

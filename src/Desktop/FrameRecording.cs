@@ -33,7 +33,7 @@ public static class FrameRecording
         json.WriteNumber("version", FormatVersion);
         json.WriteNumber("width", width);
         json.WriteNumber("height", height);
-        json.WriteBoolean("msaa", list.Camera?.AllowMsaa ?? true);
+        json.WriteBoolean("msaa", list.Camera?.AllowMsaa ?? false);
         Floats(json, "background", list.Background);
         if (list.Camera is { } camera) WriteWorld(json, list, camera);
         json.WriteStartArray("ui");
@@ -148,6 +148,7 @@ public static class FrameRecording
         if (c.FontSize != 0) json.WriteNumber("fontSize", c.FontSize);
         if (c.Outline.A > 0) Bytes(json, "outline", c.Outline);
         if (c.Bold) json.WriteBoolean("bold", true);
+        if (c.Kind == UiDrawKind.Gradient) Bytes(json, "bottomColor", c.BottomColor);
         json.WriteEndObject();
     }
 

@@ -16,6 +16,9 @@ public sealed record HostOptions
     public bool Headless { get; init; }
     public string? InputScript { get; init; }
     public bool FullScreen { get; init; }
+
+    /// <summary>Writes the fine-grained log lines too (every hit).</summary>
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
     public bool Uncapped { get; init; }
     public string? FrameTimesFile { get; init; }
@@ -67,6 +70,7 @@ public sealed record HostOptions
           --fullscreen        start in full screen (F11 toggles it)
           --rpg-load G/C      start the adventure from checkpoint C of game G (numbers of Data/G/C in the data directory)
           --dump-save FILE    print the records of an adventure save file as indented JSON and exit (reads only)
+          --verbose           log every hit and store answer too
           --ad-fill-rate X    share of ad requests the simulated ad network fills, 0 to 1 (0: no network)
           --ad-load-latency S seconds an ad takes to load
           --ad-show-failure-rate X
@@ -118,6 +122,7 @@ public sealed record HostOptions
                 "--headless" => o with { Headless = true },
                 "--input" => o with { InputScript = Value() },
                 "--fullscreen" => o with { FullScreen = true },
+                "--verbose" => o with { Verbose = true },
                 "--help" => o with { Help = true },
                 _ when AdOptions.TryGetValue(a, out var setting) => o with { AdSettings = o.AdSettings.Append((setting, AdValue(a, setting, Value()))).ToList() },
                 "--uncapped" => o with { Uncapped = true },

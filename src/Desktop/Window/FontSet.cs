@@ -8,14 +8,23 @@ namespace Tovlabrin.Desktop.Window;
 /// The interface font, loaded from assets/fonts at a few pixel sizes in a regular and a bold weight.
 /// Text is drawn from the smallest loaded size at least as large as asked (scaled down a little), so
 /// small and large text both stay sharp. It also measures text exactly as it will be drawn.
+/// Characters the interface font lacks (Chinese, emoji, most scripts but Latin) come from the
+/// fallback fonts beside it, in order; their glyphs are drawn the first time a text needs them, so a
+/// name in Chinese costs a few glyphs and the start-up nothing.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     private static readonly int[] Sizes = { 16, 24, 32, 48, 72 };
+    private static readonly int[] FallbackSizes = { 24, 48, 96 };
     private static readonly int[] Codepoints = MakeCodepoints();
+    private static readonly HashSet<int> MainCodepoints = new(Codepoints);
+
+    /// <summary>The fallback fonts in assets/fonts, the first that has a character draws it.</summary>
+    public static readonly string[] FallbackFiles = { "DroidSansFallback.ttf", "Symbola.ttf" };
 
     private readonly LoadedFont[] _regular;
     private readonly LoadedFont[] _bold;
+    private readonly FallbackFace[] _fallbacks;
 
     private sealed class LoadedFont
     {
@@ -29,9 +38,10 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Makes the fonts from glyphs drawn beforehand (the textures need the window's graphics context, so this runs on its thread).</summary>
     public FontSet(Glyphs glyphs)
     {
-        _regular = Load(glyphs.Regular);
+        _regular = Load(glyphs.Regular, Codepoints.Length);
         Measurer = new FontMeasurer(this);
-        _bold = glyphs.Bold is { } bold ? Load(bold) : _regular;
+        _bold = glyphs.Bold is { } bold ? Load(bold, Codepoints.Length) : _regular;
+        _fallbacks = FallbackFiles.Select(f => new FallbackFace(Path.Combine(glyphs.Directory, f))).ToArray();
     }
 
     /// <summary>
@@ -42,11 +52,11 @@ internal sealed unsafe class FontSet : IDisposable
     {
         var regular = RasterizeFile(Path.Combine(directory, "Comfortaa-Regular.ttf"));
         string boldPath = Path.Combine(directory, "Comfortaa-Bold.ttf");
-        return new Glyphs(regular, File.Exists(boldPath) ? RasterizeFile(boldPath) : null);
+        return new Glyphs(regular, File.Exists(boldPath) ? RasterizeFile(boldPath) : null, directory);
     }
 
-    /// <summary>Both weights at every size (no bold file: the regular one serves).</summary>
-    public sealed record Glyphs(RasterizedFont[] Regular, RasterizedFont[]? Bold);
+    /// <summary>Both weights at every size (no bold file: the regular one serves), and the folder the fallback fonts are in.</summary>
+    public sealed record Glyphs(RasterizedFont[] Regular, RasterizedFont[]? Bold, string Directory);
 
     /// <summary>One weight at one size: what raylib's font loading makes before the texture.</summary>
     public readonly struct RasterizedFont(string path, int size, Image atlas, GlyphInfo* glyphs, Rectangle* recs)
@@ -75,27 +85,97 @@ internal sealed unsafe class FontSet : IDisposable
     private static RasterizedFont[] RasterizeFile(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"The interface font '{path}' is missing; it ships in assets/fonts.", path);
-        var data = File.ReadAllBytes(path);
-        var list = new RasterizedFont[Sizes.Length];
+        return Rasterize(path, File.ReadAllBytes(path), Sizes, Codepoints);
+    }
+
+    private static RasterizedFont[] Rasterize(string path, byte[] data, int[] sizes, int[] codepointList)
+    {
+        var list = new RasterizedFont[sizes.Length];
         fixed (byte* file = data)
-        fixed (int* codepoints = Codepoints)
+        fixed (int* codepoints = codepointList)
         {
-            for (int s = 0; s < Sizes.Length; s++)
+            for (int s = 0; s < sizes.Length; s++)
             {
-                var glyphs = Raylib.LoadFontData(file, data.Length, Sizes[s], codepoints, Codepoints.Length, FontType.Default);
+                var glyphs = Raylib.LoadFontData(file, data.Length, sizes[s], codepoints, codepointList.Length, FontType.Default);
                 if (glyphs == null) throw new InvalidOperationException($"The interface font '{path}' could not be loaded.");
                 Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, Sizes[s], GlyphPadding, 0);
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepointList.Length, sizes[s], GlyphPadding, 0);
                 // as raylib keeps them: each glyph's picture cut from the atlas
-                for (int g = 0; g < Codepoints.Length; g++)
+                for (int g = 0; g < codepointList.Length; g++)
                 {
                     Raylib.UnloadImage(glyphs[g].Image);
                     glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
                 }
-                list[s] = new RasterizedFont(path, Sizes[s], atlas, glyphs, recs);
+                list[s] = new RasterizedFont(path, sizes[s], atlas, glyphs, recs);
             }
         }
         return list;
+    }
+
+    /// <summary>
+    /// One fallback font: its character map read on first need, and the glyphs asked of it so far,
+    /// drawn again (all of them, at each fallback size) when a new one is asked.
+    /// </summary>
+    private sealed class FallbackFace(string path)
+    {
+        private FontCoverage? _coverage;
+        private byte[]? _data;
+        private readonly List<int> _wanted = new();
+        private readonly HashSet<int> _loaded = new();
+
+        public LoadedFont[]? Fonts { get; private set; }
+
+        public bool Has(int codePoint)
+        {
+            if (_coverage is null)
+            {
+                try
+                {
+                    _data = File.Exists(path) ? File.ReadAllBytes(path) : null;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _data = null;
+                }
+                _coverage = _data is null ? FontCoverage.None : FontCoverage.Read(_data);
+            }
+            return _coverage.Has(codePoint);
+        }
+
+        /// <summary>The fonts with <paramref name="codePoint"/> among their glyphs; the face must have it.</summary>
+        public LoadedFont[] FontsWith(int codePoint)
+        {
+            if (Fonts is not null && _loaded.Contains(codePoint)) return Fonts;
+            _wanted.Add(codePoint);
+            _loaded.Add(codePoint);
+            Unload();
+            Fonts = Load(Rasterize(path, _data!, FallbackSizes, _wanted.ToArray()), _wanted.Count);
+            return Fonts;
+        }
+
+        public void Unload()
+        {
+            if (Fonts is null) return;
+            foreach (var f in Fonts) Raylib.UnloadFont(f.Font);
+            Fonts = null;
+        }
+    }
+
+    /// <summary>Whether the interface font or one of the fallbacks has the character.</summary>
+    public bool CanDraw(int codePoint) => MainCodepoints.Contains(codePoint) || FallbackFor(codePoint) is not null;
+
+    private FallbackFace? FallbackFor(int codePoint)
+    {
+        foreach (var face in _fallbacks)
+            if (face.Has(codePoint)) return face;
+        return null;
+    }
+
+    /// <summary>The fonts a character is drawn from at the sizes they come in: the interface font's weight, a fallback's, or none.</summary>
+    private LoadedFont[]? FontsFor(int codePoint, bool bold)
+    {
+        if (MainCodepoints.Contains(codePoint)) return bold ? _bold : _regular;
+        return FallbackFor(codePoint)?.FontsWith(codePoint);
     }
 
     /// <summary>
@@ -107,30 +187,75 @@ internal sealed unsafe class FontSet : IDisposable
     private sealed class FontMeasurer(FontSet fonts) : ITextMeasurer
     {
         public Vector2 Measure(ReadOnlySpan<char> text, float fontSize) => fonts.Measure(text, fontSize, bold: false);
+
+        public bool CanDraw(int codePoint) => fonts.CanDraw(codePoint);
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
-        var f = Pick(bold ? _bold : _regular, fontSize);
-        float scale = fontSize / f.Font.BaseSize;
+        var main = bold ? _bold : _regular;
         float width = 0;
         for (int i = 0; i < text.Length; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
-            width += f.Advance.TryGetValue(cp, out var a) ? a : f.FallbackAdvance;
+            int cp = CodePointAt(text, ref i);
+            width += AdvanceOf(cp, fontSize, FontsFor(cp, bold) ?? main);
         }
-        return new Vector2(width * scale, fontSize);
+        return new Vector2(width, fontSize);
     }
 
     public void Draw(string text, Vector2 position, float fontSize, Raylib_cs.Color color, bool bold)
     {
-        var f = Pick(bold ? _bold : _regular, fontSize);
-        Raylib.DrawTextEx(f.Font, text, position, fontSize, 0f, color);
+        var main = bold ? _bold : _regular;
+        if (!NeedsFallback(text))
+        {
+            Raylib.DrawTextEx(Pick(main, fontSize).Font, text, position, fontSize, 0f, color);
+            return;
+        }
+        // runs of characters that share a font, each drawn where the one before it ended
+        int start = 0;
+        LoadedFont[]? runFonts = null;
+        float x = position.X, runWidth = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int at = i;
+            int cp = CodePointAt(text, ref i);
+            var fonts = FontsFor(cp, bold) ?? main;
+            if (runFonts is not null && !ReferenceEquals(fonts, runFonts))
+            {
+                Raylib.DrawTextEx(Pick(runFonts, fontSize).Font, text[start..at], new Vector2(x, position.Y), fontSize, 0f, color);
+                x += runWidth;
+                runWidth = 0;
+                start = at;
+            }
+            runFonts = fonts;
+            runWidth += AdvanceOf(cp, fontSize, fonts);
+        }
+        if (runFonts is not null) Raylib.DrawTextEx(Pick(runFonts, fontSize).Font, text[start..], new Vector2(x, position.Y), fontSize, 0f, color);
+    }
+
+    private static bool NeedsFallback(string text)
+    {
+        foreach (char c in text)
+            if (!MainCodepoints.Contains(c)) return true;
+        return false;
+    }
+
+    private static int CodePointAt(ReadOnlySpan<char> text, ref int i)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            int cp = char.ConvertToUtf32(text[i], text[i + 1]);
+            i++;
+            return cp;
+        }
+        return text[i];
+    }
+
+    private static float AdvanceOf(int codePoint, float fontSize, LoadedFont[] fonts)
+    {
+        var f = Pick(fonts, fontSize);
+        float advance = f.Advance.TryGetValue(codePoint, out var a) ? a : f.FallbackAdvance;
+        return advance * fontSize / f.Font.BaseSize;
     }
 
     private static LoadedFont Pick(LoadedFont[] fonts, float size)
@@ -140,7 +265,7 @@ internal sealed unsafe class FontSet : IDisposable
         return fonts[^1];
     }
 
-    private static LoadedFont[] Load(RasterizedFont[] sizes)
+    private static LoadedFont[] Load(RasterizedFont[] sizes, int glyphCount)
     {
         var list = new LoadedFont[sizes.Length];
         for (int s = 0; s < sizes.Length; s++)
@@ -149,7 +274,7 @@ internal sealed unsafe class FontSet : IDisposable
             var font = new Font
             {
                 BaseSize = r.Size,
-                GlyphCount = Codepoints.Length,
+                GlyphCount = glyphCount,
                 GlyphPadding = GlyphPadding,
                 Texture = Raylib.LoadTextureFromImage(r.Atlas),
                 Recs = r.Recs,
@@ -189,6 +314,7 @@ internal sealed unsafe class FontSet : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var f in _regular) Raylib.UnloadFont(f.Font);
+        foreach (var face in _fallbacks) face.Unload();
         if (!ReferenceEquals(_bold, _regular))
             foreach (var f in _bold) Raylib.UnloadFont(f.Font);
     }

@@ -21,6 +21,7 @@ internal sealed class UiPainter : IDisposable
             switch (c.Kind)
             {
                 case UiDrawKind.Rect: DrawRect(c); break;
+                case UiDrawKind.Gradient: DrawGradient(c); break;
                 case UiDrawKind.Circle: DrawCircle(c); break;
                 case UiDrawKind.Triangle: DrawTriangle(c); break;
                 case UiDrawKind.Text: DrawText(c); break;
@@ -62,6 +63,15 @@ internal sealed class UiPainter : IDisposable
         {
             Raylib.DrawRectangleRounded(rect, roundness, segments, color);
         }
+    }
+
+    private static void DrawGradient(in UiDrawCommand c)
+    {
+        var b = c.Bounds;
+        int x = (int)MathF.Floor(b.X), y = (int)MathF.Floor(b.Y);
+        int w = (int)MathF.Ceiling(b.Right) - x, h = (int)MathF.Ceiling(b.Bottom) - y;
+        if (w <= 0 || h <= 0) return;
+        Raylib.DrawRectangleGradientV(x, y, w, h, Convert.ToRaylib(c.Color), Convert.ToRaylib(c.BottomColor));
     }
 
     private static void DrawCircle(in UiDrawCommand c)

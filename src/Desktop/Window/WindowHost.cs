@@ -5,6 +5,7 @@ using Raylib_cs;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Rendering;
+using Tovlabrin.Platform.Storage;
 
 namespace Tovlabrin.Desktop.Window;
 
@@ -141,7 +142,11 @@ public sealed unsafe class WindowHost : IFrameHost
         if (++_presented == 1) _firstPresented = _lastPresented;
         // read after the frame so a scripted F11 counts as well as a real one
         var app = runtime.Application;
-        if (runtime.Input.WasPressed(Key.F11)) app.SetResolution(app.ScreenWidth, app.ScreenHeight, !app.FullScreen);
+        if (runtime.Input.WasPressed(Key.F11))
+        {
+            app.SetResolution(app.ScreenWidth, app.ScreenHeight, !app.FullScreen);
+            PlayerSettings.Of(runtime).FullScreen.Value = app.FullScreen;
+        }
     }
 
     public void WriteFinalScreenshot(RenderList list, string path)
@@ -156,7 +161,9 @@ public sealed unsafe class WindowHost : IFrameHost
     private void Draw(RenderList list)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _multisampling.Begin(list.Camera?.AllowMsaa ?? true, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // a frame of the interface alone (the title) draws its shapes with smooth edges of their own;
+        // resolving a multisampled target would be most of its cost
+        _multisampling.Begin(list.Camera?.AllowMsaa ?? false, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _world.Draw(list, w, h);
         _ui.Draw(list.Ui);
         _multisampling.End();

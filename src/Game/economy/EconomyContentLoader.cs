@@ -240,7 +240,7 @@ public static class EconomyContentLoader
         InAppItemId.COIN => "coin",
         InAppItemId.GEM => "gem",
         InAppItemId.FOOD => "food",
-        InAppItemId.XP_BOOK => "book",
+        InAppItemId.XP_BOOK => EconomyIcons.XpBook,
         InAppItemId.STEW => "stew",
         _ => "gem",
     };

@@ -15,11 +15,36 @@ public static class EconomyIcons
     private static readonly Color Broth = Color.FromBytes(0xE5, 0x9A, 0x55);
     private static readonly Color Carrot = Color.FromBytes(0xF2, 0x84, 0x1F);
     private static readonly Color Steam = new(1, 1, 1, 0.75f);
+    private static readonly Color Cover = Color.FromBytes(0x6A, 0x4C, 0xC2);
+    private static readonly Color CoverDark = Color.FromBytes(0x4B, 0x33, 0x94);
+    private static readonly Color Pages = Color.FromBytes(0xFF, 0xF4, 0xDC);
+    private static readonly Color Gold = Color.FromBytes(0xFF, 0xC9, 0x28);
+
+    /// <summary>The experience book, as an item: a coloured cover with a gold star, unlike the menu's white book symbol.</summary>
+    public const string XpBook = "xp-book";
 
     public static void Register(IconLibrary icons)
     {
         icons.Register("apple", Apple);
         icons.Register("stew", Stew);
+        icons.Register(XpBook, Book);
+    }
+
+    private static void Book(IconPainter p)
+    {
+        p.Rect(0.16f, 0.12f, 0.7f, 0.8f, CoverDark, 0.06f);
+        p.Rect(0.22f, 0.16f, 0.66f, 0.72f, Pages, 0.04f);
+        p.Rect(0.12f, 0.1f, 0.66f, 0.74f, Cover, 0.06f);
+        p.Rect(0.12f, 0.1f, 0.1f, 0.74f, CoverDark, 0.04f);
+        // a five-pointed star on the cover
+        const float cx = 0.48f, cy = 0.45f, outer = 0.2f, inner = 0.085f;
+        for (int i = 0; i < 5; i++)
+        {
+            float a = -MathF.PI / 2 + i * 2 * MathF.PI / 5;
+            float l = a - MathF.PI / 5, r = a + MathF.PI / 5;
+            p.Triangle(cx + outer * MathF.Cos(a), cy + outer * MathF.Sin(a), cx + inner * MathF.Cos(l), cy + inner * MathF.Sin(l), cx + inner * MathF.Cos(r), cy + inner * MathF.Sin(r), Gold);
+        }
+        p.Circle(cx, cy, inner, Gold);
     }
 
     private static void Apple(IconPainter p)

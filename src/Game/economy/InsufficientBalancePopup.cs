@@ -5,11 +5,25 @@ using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Game.Economy;
 
-/// <summary>Tells the player they cannot pay, with the icon of the currency that is short.</summary>
+/// <summary>
+/// Tells the player they cannot pay, with the icon of the currency that is short; or, with its title
+/// and line changed, why else a purchase did not happen.
+/// </summary>
 public sealed class InsufficientBalancePopup : Popup
 {
     /// <summary>Shows the price's currency.</summary>
     public Image? Cost;
+
+    public Text? Title;
+    public Text? Message;
+
+    /// <summary>Shows a refusal that is not about the balance: its own title and line, no currency icon.</summary>
+    public void Tell(string title, string message)
+    {
+        if (IsAlive(Title)) Title!.Content = title;
+        if (IsAlive(Message)) Message!.Content = message;
+        SetCostSprite(null);
+    }
 
     public void SetCostSprite(string? sprite)
     {
@@ -27,16 +41,16 @@ public sealed class InsufficientBalancePopup : Popup
         var panel = Widgets.Panel(parent ?? new SceneObject("Popups").Transform, "InsufficientBalancePopup", new Vector2(560, 380));
         var popup = panel.SceneObject.AddComponent<InsufficientBalancePopup>();
 
-        var title = Widgets.Label(panel.Transform, "Title", "Not enough!", new Vector2(480, 56), 36);
+        var title = popup.Title = Widgets.Label(panel.Transform, "Title", "Not enough!", new Vector2(480, 56), 36);
         title.Color = UiPalette.TextDark;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(480, 56));
 
         popup.Cost = Widgets.Icon(panel.Transform, "Cost", "gem", 96);
         popup.Cost.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(96, 96));
 
-        var message = Widgets.Label(panel.Transform, "Message", "You need more of this to buy it.", new Vector2(480, 40), 24);
+        var message = popup.Message = Widgets.Label(panel.Transform, "Message", "You need more of this to buy it.", new Vector2(480, 80), 24);
         message.Color = UiPalette.TextDark;
-        message.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(480, 40));
+        message.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(480, 80));
 
         var ok = Widgets.Button(panel.Transform, "OkButton", "OK", new Vector2(200, Widgets.ButtonHeight));
         ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(200, Widgets.ButtonHeight));

@@ -36,7 +36,11 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
             [InAppItemId.GEM] = CollectableItemType.GEM,
             [InAppItemId.FOOD] = CollectableItemType.INVENTORY,
             [InAppItemId.XP_BOOK] = CollectableItemType.INVENTORY,
+            [InAppItemId.STEW] = CollectableItemType.INVENTORY,
         };
+
+    public const string RefusedTitle = "Can't buy this";
+    public const string SetUpRefusal = "This offer can't be bought right now. Nothing was taken.";
 
     public IntReference? GemReference;
     public IntReference? CoinReference;
@@ -98,8 +102,14 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
     {
         bool animate = collectAnim && collectItemRenderer is not null && !(collectItemRenderer is Component { IsDestroyed: true })
             // a hidden handler runs no timed sequences, so it could never pay out later
-            && SceneObject.ActiveInHierarchy;
-        if (!CanGrant(item, animate)) return;
+            && SceneObject.ActiveInHierarchy
+            // a grant without icons of its own is handed over at once
+            && item is not null && InAppItemIdToCollectableItemType.ContainsKey(item.Id);
+        if (!CanGrant(item) || item is null)
+        {
+            ShowRefusal(SetUpRefusal);
+            return;
+        }
         if (!checkBalance(item.CostItem, item.CostItemSprite, item.Cost)) return;
         if (animate)
         {
@@ -121,7 +131,7 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
     /// </summary>
     public bool GrantItem(InAppItem item)
     {
-        if (!CanGrant(item, animated: false)) return false;
+        if (!CanGrant(item)) return false;
         AnalyticsService.Of(Runtime).ItemAcquired(
             AcquisitionType.Soft,
             "cost " + item.CostItem + " by " + item.Cost.ToString(CultureInfo.InvariantCulture),
@@ -180,21 +190,35 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
         });
     }
 
+    /// <summary>
+    /// Tells the player why a purchase did not happen, in the popup that says when they cannot pay
+    /// (with its title and line changed). Without a popup the log line is all there is.
+    /// </summary>
+    public void ShowRefusal(string message)
+    {
+        if (PopupTemplate is null) return;
+        if (IsAlive(PopAudioSource)) PopAudioSource!.Play();
+        OpenPopup(popup =>
+        {
+            if (popup is InsufficientBalancePopup refusal) refusal.Tell(RefusedTitle, message);
+        });
+    }
+
     /// <summary>Whether the item can be granted as set up; logs the error naming the item otherwise.</summary>
-    private bool CanGrant(InAppItem? item, bool animated)
+    private bool CanGrant(InAppItem? item)
     {
         if (item is null)
         {
             Runtime.Log.Error($"The inventory handler '{Name}' was asked to grant no item; nothing was granted or taken.");
             return false;
         }
-        string problem = Problem(item, animated);
+        string problem = Problem(item);
         if (problem.Length == 0) return true;
         Runtime.Log.Error($"In-app item '{item.Name}': {problem}; nothing was granted or taken.");
         return false;
     }
 
-    private string Problem(InAppItem item, bool animated)
+    private string Problem(InAppItem item)
     {
         if (!InAppItem.IsCurrency(item.CostItem)) return $"its price is in {item.CostItem}, but prices are paid in GEM or COIN";
         if (BalanceProblem(item.CostItem) is { } costProblem) return costProblem;
@@ -212,7 +236,6 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
             if (manager.ItemListData is null) return $"it grants catalog item {item.CatalogItemId}, but the item manager '{manager.Name}' has no item catalogue";
             if (!manager.ItemListData.Contains(item.CatalogItemId)) return $"it grants catalog item {item.CatalogItemId}, which the item catalogue '{manager.ItemListData.Name}' does not have";
         }
-        if (animated && !InAppItemIdToCollectableItemType.ContainsKey(item.Id)) return $"{item.Id} has no icon burst to play";
         return "";
     }
 

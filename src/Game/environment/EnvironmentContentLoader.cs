@@ -17,7 +17,7 @@ public static class EnvironmentContentLoader
 
     public static EnvironmentLooks LoadDefaultLooks() => ParseLooks(ContentFile.ReadText(ContentFile.ShippedPath(LooksPath)), ContentFile.ShippedPath(LooksPath));
 
-    public static IReadOnlyList<ObjectsSpawnerSpec> LoadDefaultForests(IReadOnlyCollection<string> knownTemplates) =>
+    public static IReadOnlyList<ObjectsSpawnerDefinition> LoadDefaultForests(IReadOnlyCollection<string> knownTemplates) =>
         ParseForests(ContentFile.ReadText(ContentFile.ShippedPath(ForestsPath)), ContentFile.ShippedPath(ForestsPath), knownTemplates);
 
     public static EnvironmentLooks ParseLooks(string json, string file) => ContentFile.Parse(json, file, (root, reader) =>
@@ -37,12 +37,12 @@ public static class EnvironmentContentLoader
         return new EnvironmentLooks(start.Value, end.Value, dayTimes, seasons, common);
     });
 
-    public static IReadOnlyList<ObjectsSpawnerSpec> ParseForests(string json, string file, IReadOnlyCollection<string> knownTemplates) => ContentFile.Parse(json, file, (root, reader) =>
+    public static IReadOnlyList<ObjectsSpawnerDefinition> ParseForests(string json, string file, IReadOnlyCollection<string> knownTemplates) => ContentFile.Parse(json, file, (root, reader) =>
     {
         if (!reader.Object(root, "", "spawners")) return null;
         var elements = reader.Array(root, "", "spawners");
         if (elements is null) return null;
-        var specs = new List<ObjectsSpawnerSpec>();
+        var definitions = new List<ObjectsSpawnerDefinition>();
         for (int i = 0; i < elements.Count; i++)
         {
             string path = $"spawners[{i}]";
@@ -75,9 +75,9 @@ public static class EnvironmentContentLoader
                 else templates.Add(names[t].GetString()!);
             }
             if (reader.Problems.Count > before) continue;
-            specs.Add(new ObjectsSpawnerSpec(name!, type!.Value, epoch!.Value, count!.Value, size!.Value, lower!.Value, upper!.Value, steep!.Value, obstacle!.Value, templates));
+            definitions.Add(new ObjectsSpawnerDefinition(name!, type!.Value, epoch!.Value, count!.Value, size!.Value, lower!.Value, upper!.Value, steep!.Value, obstacle!.Value, templates));
         }
-        return specs;
+        return definitions;
     });
 
     /// <summary>An object with one entry per enumeration value, each read by <paramref name="readOne"/>.</summary>

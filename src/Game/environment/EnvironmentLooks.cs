@@ -41,5 +41,5 @@ public sealed class EnvironmentLooks
 }
 
 /// <summary>One objects spawner as the forest file describes it.</summary>
-public sealed record ObjectsSpawnerSpec(string Name, EnvironmentType Type, EnvironmentEpoch Epoch, int Count, float Size,
+public sealed record ObjectsSpawnerDefinition(string Name, EnvironmentType Type, EnvironmentEpoch Epoch, int Count, float Size,
     float LowerOffset, float Offset, float MaxSteepAngle, bool NavigationObstacle, IReadOnlyList<string> Templates);

@@ -17,6 +17,20 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener, IBatchStoreLi
     /// <summary>A gem pack was bought; the scene grants its item (the inventory handler's one-argument purchase).</summary>
     public GameEvent<InAppItem> GemAddEvent { get; private set; } = new();
 
+    /// <summary>A purchase did not happen; the argument says why, in the player's words (a cancel by the player says nothing).</summary>
+    public GameEvent<string> Refused { get; private set; } = new();
+
+    /// <summary>What the player is told when the store turns a purchase down.</summary>
+    public static string RefusalText(PurchaseFailureReason reason) => reason switch
+    {
+        PurchaseFailureReason.PurchasingUnavailable => "The store can't be reached right now. Nothing was charged.",
+        PurchaseFailureReason.ExistingPurchasePending => "Another purchase is still open. Finish it first.",
+        PurchaseFailureReason.ProductUnavailable => "The store doesn't sell this right now. Nothing was charged.",
+        PurchaseFailureReason.AlreadyOwned => "You already have this.",
+        PurchaseFailureReason.UserCancelled => "",
+        _ => "The purchase couldn't be completed.",
+    };
+
     public PurchaseItemDatabase? PurchaseItemDatabase;
 
     public static IStoreController? m_StoreController
@@ -75,6 +89,7 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener, IBatchStoreLi
         {
             Transaction("Transaction failed because of initialization failure", item.payoutQuantity, id, type);
             Runtime.Log.Warning("BuyProductID FAIL. Not initialized.");
+            Refused.Invoke(RefusalText(PurchaseFailureReason.PurchasingUnavailable));
             return;
         }
         var product = m_StoreController!.Products.WithId(id);
@@ -87,6 +102,7 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener, IBatchStoreLi
         }
         Transaction("Transaction failed because of unavailable product", item.payoutQuantity, id, type);
         Runtime.Log.Warning("BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase");
+        Refused.Invoke(RefusalText(PurchaseFailureReason.ProductUnavailable));
     }
 
     public void RestorePurchases()
@@ -110,7 +126,7 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener, IBatchStoreLi
 
     public void OnInitialized(IStoreController controller, IExtensionProvider extensions)
     {
-        Runtime.Log.Info("OnInitialized: PASS");
+        Runtime.Log.Detail("OnInitialized: PASS");
         Transaction("IAP Initialization success", 0, "Unknown", null);
         m_StoreController = controller;
         m_StoreExtensionProvider = extensions;
@@ -203,6 +219,7 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener, IBatchStoreLi
         ArgumentNullException.ThrowIfNull(product);
         Transaction("Transaction failed because of " + failureReason, PayoutPrice(product), product.Definition.Id, null);
         Runtime.Log.Warning(string.Format("OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", product.Definition.StoreSpecificId, failureReason));
+        TellRefusal(failureReason);
     }
 
     public void OnPurchaseFailed(Product product, PurchaseFailureDescription failureDescription)
@@ -212,6 +229,12 @@ public sealed class Purchaser : Behaviour, IDetailedStoreListener, IBatchStoreLi
         Transaction("Transaction failed: " + failureDescription.Message + " reason: " + failureDescription.Reason, PayoutPrice(product), product.Definition.Id, null);
         Runtime.Log.Warning(string.Format("OnPurchaseFailed: {0}. Product: '{1}', PurchaseFailureReason: {2}",
             failureDescription.Message, failureDescription.ProductId, failureDescription.Reason));
+        TellRefusal(failureDescription.Reason);
+    }
+
+    private void TellRefusal(PurchaseFailureReason reason)
+    {
+        if (RefusalText(reason) is { Length: > 0 } text) Refused.Invoke(text);
     }
 
     private static float PayoutPrice(Product product) => product.Definition.Payout is { } payout ? (float)payout.Quantity : 0;

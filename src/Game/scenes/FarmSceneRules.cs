@@ -68,10 +68,10 @@ internal static class FarmSceneRules
         var hud = world.Hud.Transform;
         var creature = new FarmCreature();
 
-        var fieldSpec = LoadField(runtime, economy.Content.Items);
+        var fieldDefinition = LoadField(runtime, economy.Content.Items);
         var field = new SceneObject("Farm Field").AddComponent<FarmField>();
         field.Transform.Position = new Vector3(OutdoorTerrain.Centre.X, OutdoorTerrain.Height(OutdoorTerrain.Centre.X, OutdoorTerrain.Centre.Y), OutdoorTerrain.Centre.Y);
-        field.spec = fieldSpec;
+        field.definition = fieldDefinition;
         field.catalogue = economy.Content.Items;
         field.groundHeight = OutdoorTerrain.Height;
         field.keepClearOf = () => PlayerCreatures.Find(runtime);
@@ -100,12 +100,12 @@ internal static class FarmSceneRules
             creature.Hunger?.Revived();
             creature.Revival?.Revive();
         });
-        world.Player.onPlayerSpawned.AddListener(body => FitOut(runtime, body, farm, fieldSpec, creature, panel, reviver, hunger, health));
+        world.Player.onPlayerSpawned.AddListener(body => FitOut(runtime, body, farm, fieldDefinition, creature, panel, reviver, hunger, health));
         return new FarmParts(game, farm, field, bag, strike, reviver, panel, hunger, health, creature);
     }
 
     // a broken farm file costs the round its loot, not the game; the error says what to fix
-    private static FarmFieldSpec LoadField(Runtime runtime, ItemListData catalogue)
+    private static FarmFieldDefinition LoadField(Runtime runtime, ItemListData catalogue)
     {
         try
         {
@@ -114,12 +114,12 @@ internal static class FarmSceneRules
         catch (ContentException e)
         {
             runtime.Log.Error("The farm's field could not be loaded, so nothing lies in it:" + Environment.NewLine + e.Message);
-            return new FarmFieldSpec(10, 2, 5, Array.Empty<FarmLootSpec>(), new Dictionary<int, Color>());
+            return new FarmFieldDefinition(10, 2, 5, Array.Empty<FarmLootDefinition>(), new Dictionary<int, Color>());
         }
     }
 
     /// <summary>Gives the creature what the farm needs of it: strikes that reach the farm, hunger, a feeder in front and a way to fall and get up.</summary>
-    private static void FitOut(Runtime runtime, SceneObject body, FarmUiManager farm, FarmFieldSpec fieldSpec, FarmCreature creature,
+    private static void FitOut(Runtime runtime, SceneObject body, FarmUiManager farm, FarmFieldDefinition fieldDefinition, FarmCreature creature,
         SceneObject panel, CharacterReviver reviver, Slider hungerBar, Slider healthBar)
     {
         foreach (var striker in body.GetComponentsInChildren<MeleeAttackObject>(includeInactive: true))
@@ -154,7 +154,7 @@ internal static class FarmSceneRules
         feeder.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * reach, 0, MathF.Cos(angle) * reach);
         feeder.itemManager = farm.itemManager;
         feeder.defaultDropObject = FoodPlate("Food", PickupModels.DefaultFood);
-        foreach (var (id, colour) in fieldSpec.PlateColours) feeder.dropObjects[id] = FoodPlate("Food " + id, colour);
+        foreach (var (id, colour) in fieldDefinition.PlateColours) feeder.dropObjects[id] = FoodPlate("Food " + id, colour);
         var eating = body.AddComponent<CreatureEating>();
         eating.feeder = feeder;
         eating.hunger = hunger;

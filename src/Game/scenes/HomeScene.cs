@@ -17,7 +17,7 @@ namespace Tovlabrin.Game.Scenes;
 
 /// <summary>
 /// "HomeScene": the garden where the player's creature wanders, with the status bar (badge,
-/// energy, gems, coins), the way to the timed games, the shop, the inventory, the heroes page, the
+/// gems, coins), the way to the timed games, the shop, the inventory, the heroes page, the
 /// missions, the sound settings and the reward wheel's timer.
 /// </summary>
 public static class HomeScene
@@ -115,10 +115,10 @@ public static class HomeScene
         var label = chip.SceneObject.AddComponent<FollowLabel>();
         garden.Respawned.AddListener(model =>
         {
-            var spec = model.GetComponentInChildren<DragonModel>(includeInactive: true)?.Spec;
+            var shape = model.GetComponentInChildren<DragonModel>(includeInactive: true)?.Shape;
             label.Target = model.Transform;
-            label.WorldOffset = new Vector3(0, (spec?.Height ?? 1.6f) + 0.45f, 0);
-            text.Content = spec?.Kind ?? "";
+            label.WorldOffset = new Vector3(0, (shape?.Height ?? 1.6f) + 0.45f, 0);
+            text.Content = shape?.Kind ?? "";
         });
     }
 
@@ -132,13 +132,10 @@ public static class HomeScene
         bar.AnchoredPosition = Vector2.Zero;
 
         Badge(bar.Transform, economy);
-        var character = UserProfileManager.Instance.CurrentUserProfile.characters;
-        string energy = character.Count > 0 ? ((int)character[0].newStamina).ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
-        var energyPill = HomeSceneUi.Counter(bar.Transform, "StatusEnerge", "energy", null, new Vector2(1, 0.5f), new Vector2(-510, 0), energy);
+        // no energy counter: nothing in the game spends it, so a number that only grew with the level told the player nothing
         var gemPill = HomeSceneUi.Counter(bar.Transform, "StatusGem", "gem", economy.Gems, new Vector2(1, 0.5f), new Vector2(-315, 0));
         var goldPill = HomeSceneUi.Counter(bar.Transform, "StatusGold", "coin", economy.Coins, new Vector2(1, 0.5f), new Vector2(-120, 0));
         var status = bar.SceneObject.AddComponent<Shell.Ui.StatusBar>();
-        status.statusEnerge = energyPill.SceneObject;
         status.statusGem = gemPill.SceneObject;
         status.statusGold = goldPill.SceneObject;
         return status;
@@ -159,8 +156,7 @@ public static class HomeScene
         avatar.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(58, 58));
         var icon = Widgets.Icon(avatar.Transform, "Icon", "user", 40);
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
-        var name = HomeSceneUi.Label(badge.Transform, "UserNameText", "", new Vector2(0, 0.5f), new Vector2(160, 12), new Vector2(180, 32), 24, Alignment.MiddleLeft);
-        name.Wrap = false;
+        var name = HomeSceneUi.ClippedLabel(badge.Transform, "UserNameText", new Vector2(0, 0.5f), new Vector2(160, 12), new Vector2(180, 32), 24);
         var levelCaption = HomeSceneUi.Label(badge.Transform, "LevelCaption", "Level", new Vector2(0, 0.5f), new Vector2(110, -16), new Vector2(80, 24), 18, Alignment.MiddleLeft);
         levelCaption.Color = HomeSceneUi.TabIdle;
         var level = HomeSceneUi.Label(badge.Transform, "LevelText", "", new Vector2(0, 0.5f), new Vector2(150, -16), new Vector2(60, 24), 18, Alignment.MiddleLeft);
@@ -328,12 +324,8 @@ public static class HomeScene
     {
         var panel = HomeSceneUi.Panel<PanelHeroes>(panels, "PanelHeroes", "Your dragon");
         var card = panel.Transform;
-        var characters = UserProfileManager.Instance.CurrentUserProfile.characters;
-        if (characters.Count > 0 && kinds.TryGet(characters[0].dragonIndex, out var kind))
-        {
-            var portrait = Widgets.Icon(card, "Portrait", DragonPortraits.IconName(kind), 180);
-            portrait.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 30), new Vector2(180, 180));
-        }
+        var portrait = Widgets.Icon(card, "Portrait", "egg", 180);
+        portrait.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 30), new Vector2(180, 180));
         var title = HomeSceneUi.Label(card, "TitleText", "", new Vector2(0, 0.5f), new Vector2(170, -100), new Vector2(320, 40), 24);
         title.Wrap = false;
         var level = HomeSceneUi.Label(card, "LevelText", "", new Vector2(0, 0.5f), new Vector2(170, -140), new Vector2(300, 32), 22);
@@ -345,6 +337,7 @@ public static class HomeScene
         SceneKit.Configure<HeroSheet>(panel.SceneObject, s =>
         {
             s.dragonDatabase = kinds;
+            s.Portrait = portrait;
             s.TitleText = title;
             s.LevelText = level;
             s.StatsText = stats;

@@ -78,16 +78,16 @@ internal static class HomeSceneGarden
         foreach (var dragon in copy.Dragons)
         {
             dragon.Name = Template.StripCloneSuffix(dragon.Name);
-            dragon.DragonTemplates = dragon.Models.Select(spec => Template.FromBuilder(DragonModelBuilder.TemplateName(spec), parent => WanderingModel(spec, parent))).ToArray();
+            dragon.DragonTemplates = dragon.Models.Select(shape => Template.FromBuilder(DragonModelBuilder.TemplateName(shape), parent => WanderingModel(shape, parent))).ToArray();
         }
         return copy;
     }
 
-    private static SceneObject WanderingModel(DragonModelSpec spec, Transform? parent)
+    private static SceneObject WanderingModel(DragonShape shape, Transform? parent)
     {
-        var root = parent is null ? new SceneObject(DragonModelBuilder.TemplateName(spec)) : new SceneObject(DragonModelBuilder.TemplateName(spec), parent);
+        var root = parent is null ? new SceneObject(DragonModelBuilder.TemplateName(shape)) : new SceneObject(DragonModelBuilder.TemplateName(shape), parent);
         var body = new SceneObject("Body", root.Transform);
-        Drawn(DragonModelBuilder.Build(spec, body.Transform));
+        Drawn(DragonModelBuilder.Build(shape, body.Transform));
         var ai = root.AddComponent<CreatureAi>();
         ai.GroundHeight = Ground;
         ai.WanderRadius = WanderRadius;

@@ -60,9 +60,10 @@ internal static class HomeSceneShop
     /// </summary>
     public static RewardedAdsButton RewardAd(Transform homePage, TimerButton timer)
     {
-        var holder = Widgets.Element(homePage, RewardAdButton + "Holder", new Vector2(168, 50));
-        holder.Place(new Vector2(1, 0.5f), new Vector2(-92, -94), new Vector2(168, 50));
-        var ad = RewardedAdsButton.Create(holder.Transform, RewardAdButton, RewardAdCaption, new Vector2(168, 50));
+        // clear of the window's right edge with its shadow, whatever the window's shape
+        var holder = Widgets.Element(homePage, RewardAdButton + "Holder", new Vector2(176, 50));
+        holder.Place(new Vector2(1, 0.5f), new Vector2(-120, -94), new Vector2(176, 50));
+        var ad = RewardedAdsButton.Create(holder.Transform, RewardAdButton, RewardAdCaption, new Vector2(176, 50));
         ad.RectTransform.StretchToParent();
         ad.AdID = AD_ID.TIMED_REWARD;
         ad.RewardEvent.AddListener(() => ad.Runtime.Scenes.FindObjectOfType<TimedRewardHandler>()?.OpenPopup());

@@ -8,6 +8,7 @@ using Tovlabrin.Platform.Audio;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Popups;
+using Tovlabrin.Platform.Storage;
 using Tovlabrin.Platform.UI;
 using Data = Tovlabrin.Game.Shell.Data;
 
@@ -29,18 +30,29 @@ internal static class HomeSceneUi
     public static readonly Color Chip = new(0.23f, 0.19f, 0.26f, 0.78f);
     public static readonly Color TabIdle = Utility.HexToColor("9A8FA0");
 
-    // the sound levels of the settings; the identifiers link them to their saved values, so they never change
+    // the sound levels of the settings; the identifiers name their variables for the sliders, so they never change
     private const string SoundFxGuid = "5a0c2f7e-8d41-4b6a-9e3c-7f12a4d8c6b1";
     private const string MusicGuid = "c41e9b27-3f6d-4a85-b0e2-9d7a15c3f48e";
-    public const float DefaultLevel = 70f;
+    public const float DefaultLevel = PlayerSettings.DefaultLevel;
 
-    public static FloatVar SoundFxLevel(Runtime runtime) =>
-        VariableRegistry.Of(runtime).GetOrCreate<FloatVar>(SoundFxGuid, v => { v.Name = "SoundFxLevel"; v.Value = DefaultLevel; });
+    public static FloatVar SoundFxLevel(Runtime runtime) => SettingVariable(runtime, SoundFxGuid, "SoundFxLevel", PlayerSettings.Of(runtime).EffectsVolume);
 
-    public static FloatVar MusicLevel(Runtime runtime) =>
-        VariableRegistry.Of(runtime).GetOrCreate<FloatVar>(MusicGuid, v => { v.Name = "MusicLevel"; v.Value = DefaultLevel; });
+    public static FloatVar MusicLevel(Runtime runtime) => SettingVariable(runtime, MusicGuid, "MusicLevel", PlayerSettings.Of(runtime).MusicVolume);
 
-    /// <summary>The balances, the saved variables (balances and sound levels), the inventory and the inventory handler of a scene.</summary>
+    /// <summary>
+    /// A slider's variable that is a view of a player setting: it starts at the stored value, a move
+    /// of the slider stores the setting at once, and a change made elsewhere (another panel) moves it.
+    /// </summary>
+    private static FloatVar SettingVariable(Runtime runtime, string guid, string name, Setting<float> setting) =>
+        VariableRegistry.Of(runtime).GetOrCreate<FloatVar>(guid, v =>
+        {
+            v.Name = name;
+            v.Value = setting.Value;
+            v.OnValueChanged.AddListener(level => setting.Value = level);
+            setting.Changed.AddListener(level => v.Value = level);
+        });
+
+    /// <summary>The balances, the saved variables (the balances), the sound levels, the inventory and the inventory handler of a scene.</summary>
     public static HomeEconomy Economy(Runtime runtime)
     {
         var content = EconomyContent.Of(runtime);
@@ -49,19 +61,12 @@ internal static class HomeSceneUi
         var variables = new VariableManager
         {
             Name = "HomeVariables",
-            Variables = new List<ScriptableVar> { gems, coins, SoundFxLevel(runtime), MusicLevel(runtime) },
+            Variables = new List<ScriptableVar> { gems, coins },
         }
-            .Limit(gems, 0, int.MaxValue).Limit(coins, 0, int.MaxValue)
-            .Limit(SoundFxLevel(runtime), 0, 100).Limit(MusicLevel(runtime), 0, 100);
+            .Limit(gems, 0, int.MaxValue).Limit(coins, 0, int.MaxValue);
         new SceneObject("VariablePersistence").AddComponent<VariablePersistence>().VariableManager = variables;
 
         var (items, handler) = Inventory(runtime, content, gems, coins);
-
-        SceneKit.Configure<SoundVolumes>(new SceneObject("SoundVolumes"), s =>
-        {
-            s.SoundFxLevel = SoundFxLevel(runtime);
-            s.MusicLevel = MusicLevel(runtime);
-        });
         return new HomeEconomy(content, gems, coins, items, handler);
     }
 
@@ -195,6 +200,22 @@ internal static class HomeSceneUi
         return label;
     }
 
+    /// <summary>
+    /// A one-line label for what the player typed (a name): left-aligned, cut at its box's edge
+    /// instead of running over what lies beside it.
+    /// </summary>
+    public static Text ClippedLabel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
+    {
+        var box = Widgets.Element(parent, name + "Box", size);
+        box.Place(anchor, position, size);
+        box.SceneObject.AddComponent<RectMask>();
+        var label = Widgets.Label(box.Transform, name, "", size, fontSize, Alignment.MiddleLeft);
+        label.Color = Ink;
+        label.Wrap = false;
+        label.RectTransform.StretchToParent();
+        return label;
+    }
+
     // ---- popups ----
 
     /// <summary>The name popup: a field, the first naming's OK button, the rename's price button and close button, and a message box.</summary>
@@ -291,9 +312,11 @@ internal static class HomeSceneUi
         {
             var segment = Widgets.Element(wheelImage.Transform, "Segment" + i, new Vector2(120, 120));
             var item = Widgets.Element(segment.Transform, "Reward", new Vector2(110, 110));
-            var icon = Widgets.Icon(item.Transform, "Icon", rewards[i].Sprite ?? "star", 64);
-            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(64, 64));
-            var count = Label(item.Transform, "Count", "", new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(110, 32), 24);
+            // the wheel turns the offsets but draws icons and text upright: icon and count lie 70 apart
+            // along the spoke, so they stay clear of each other at any angle
+            var icon = Widgets.Icon(item.Transform, "Icon", rewards[i].Sprite ?? "star", 60);
+            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(60, 60));
+            var count = Label(item.Transform, "Count", "", new Vector2(0.5f, 0.5f), new Vector2(0, -44), new Vector2(80, 28), 24);
             count.Color = Color.White;
             count.Outline = true;
             var display = item.SceneObject.AddComponent<TimedRewardDisplay>();

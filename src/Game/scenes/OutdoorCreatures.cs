@@ -15,7 +15,7 @@ namespace Tovlabrin.Game.Scenes;
 /// </summary>
 public static class OutdoorCreatures
 {
-    private static readonly ConditionalWeakTable<DragonModelSpec, Mesh> BodyMeshes = new();
+    private static readonly ConditionalWeakTable<DragonShape, Mesh> BodyMeshes = new();
     private static readonly Material Skin = new("Creature", Color.White) { VertexColors = true };
 
     /// <summary>A wandering creature of a random kind and stage, walking on the terrain's surface.</summary>
@@ -23,13 +23,13 @@ public static class OutdoorCreatures
     {
         var random = Runtime.Current.Random;
         var kind = kinds.Dragons[random.Range(0, kinds.Dragons.Count)];
-        var spec = kind.Models[random.Range(0, kind.Models.Length)];
-        var creature = Dressed(DragonModelBuilder.Build(spec, parent));
+        var shape = kind.Models[random.Range(0, kind.Models.Length)];
+        var creature = Dressed(DragonModelBuilder.Build(shape, parent));
         creature.Layer = Layers.Creature;
 
         var body = creature.AddComponent<SphereCollider>();
-        body.Radius = 0.5f * spec.Height;
-        body.Center = new Vector3(0, 0.5f * spec.Height, 0);
+        body.Radius = 0.5f * shape.Height;
+        body.Center = new Vector3(0, 0.5f * shape.Height, 0);
         var agent = creature.AddComponent<NavAgent>();
         agent.StoppingDistance = 0.3f;
         agent.Acceleration = 4f;
@@ -80,16 +80,16 @@ public static class OutdoorCreatures
     {
         var copy = kinds.Copy<DragonDatabase>();
         foreach (var kind in copy.Dragons)
-            kind.DragonTemplates = kind.Models.Select(spec => Template.FromBuilder(DragonModelBuilder.TemplateName(spec), parent => Dressed(DragonModelBuilder.Build(spec, parent)))).ToArray();
+            kind.DragonTemplates = kind.Models.Select(shape => Template.FromBuilder(DragonModelBuilder.TemplateName(shape), parent => Dressed(DragonModelBuilder.Build(shape, parent)))).ToArray();
         return copy;
     }
 
     /// <summary>Gives a built creature model its renderers.</summary>
     public static SceneObject Dressed(SceneObject model)
     {
-        var spec = model.GetComponent<DragonModel>()!.Spec;
+        var shape = model.GetComponent<DragonModel>()!.Shape;
         var body = model.AddComponent<MeshRenderer>();
-        body.Mesh = BodyMeshes.GetValue(spec, BuildBody);
+        body.Mesh = BodyMeshes.GetValue(shape, BuildBody);
         body.Material = Skin;
         foreach (Transform child in model.Transform.Children)
         {
@@ -104,16 +104,16 @@ public static class OutdoorCreatures
 
     private static bool IsWing(ModelPart part) => part.Name.StartsWith("Wing", StringComparison.Ordinal);
 
-    private static Mesh BuildBody(DragonModelSpec spec)
+    private static Mesh BuildBody(DragonShape shape)
     {
         var b = new MeshBuilder();
-        foreach (var part in spec.Parts)
+        foreach (var part in shape.Parts)
         {
             if (IsWing(part)) continue;
             var place = Matrix4x4.CreateScale(part.Scale) * Matrix4x4.CreateFromQuaternion(Rotations.FromEuler(part.RotationEuler)) * Matrix4x4.CreateTranslation(part.Position);
-            b.Append(Unit(part.Primitive), place, spec.ColourOf(part));
+            b.Append(Unit(part.Primitive), place, shape.ColourOf(part));
         }
-        return b.Build(DragonModelBuilder.TemplateName(spec));
+        return b.Build(DragonModelBuilder.TemplateName(shape));
     }
 
     private static readonly Mesh UnitBox = Primitives.Cube(1f);

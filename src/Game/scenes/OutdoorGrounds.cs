@@ -6,8 +6,9 @@ using Tovlabrin.Platform.Rendering;
 namespace Tovlabrin.Game.Scenes;
 
 /// <summary>
-/// Three ways the clearing at the spawn point can look: scattered pebbles, a ring of standing
-/// stones, or logs round an old fire. The ground selector shows one and moves on at every respawn.
+/// Three ways the clearing at the spawn point can look: scattered pebbles, a ring of mossy
+/// boulders, or logs round an old fire. The ground selector shows one and moves on at every respawn.
+/// The boulders are low rounded lumps in twos and threes: upright slabs read as gravestones.
 /// They have no colliders, so nothing stops the player in the clearing.
 /// </summary>
 public static class OutdoorGrounds
@@ -20,7 +21,7 @@ public static class OutdoorGrounds
         return new[]
         {
             Ground("Pebble Ground", Pebbles(stone), material),
-            Ground("Stone Circle Ground", StoneCircle(stone), material),
+            Ground("Stone Circle Ground", BoulderRing(stone), material),
             // the old fire lies a few steps ahead of the spawn point, not under the player's feet
             Ground("Log Circle Ground", LogCircle(bark, stone), material, ahead: 8f),
         };
@@ -54,17 +55,24 @@ public static class OutdoorGrounds
         return b.Build("Pebbles");
     }
 
-    private static Mesh StoneCircle(Color stone)
+    private static Mesh BoulderRing(Color stone)
     {
         var b = new MeshBuilder();
-        var block = Primitives.Box(new Vector3(0.7f, 1.6f, 0.45f));
-        for (int k = 0; k < 9; k++)
+        var lump = Primitives.Sphere(0.5f, 7, 5);
+        for (int k = 0; k < 7; k++)
         {
-            float angle = k * MathF.Tau / 9f;
-            float height = 0.8f + 0.25f * (k % 3);
-            b.Append(block, At(MathF.Cos(angle) * 9f, height * 0.5f, MathF.Sin(angle) * 9f, 1f, height, 1f, -angle), stone);
+            float angle = k * MathF.Tau / 7f + 0.3f;
+            float x = MathF.Cos(angle) * 9f, z = MathF.Sin(angle) * 9f;
+            // a big lump sunk into the ground, wider than tall, with one or two smaller ones leaning on it
+            float size = 1.5f + 0.35f * (k % 3);
+            var tone = stone * new Color(0.94f + 0.03f * (k % 3), 0.94f + 0.025f * (k % 2), 0.92f);
+            b.Append(lump, At(x, size * 0.18f, z, size * 1.35f, size * 0.75f, size, angle * 1.7f), tone);
+            float side = 0.6f * size;
+            b.Append(lump, At(x + MathF.Cos(angle + 1.4f) * side, size * 0.1f, z + MathF.Sin(angle + 1.4f) * side, size * 0.7f, size * 0.45f, size * 0.6f, angle), tone * new Color(0.9f, 0.9f, 0.9f));
+            if (k % 2 == 0)
+                b.Append(lump, At(x - MathF.Cos(angle + 0.9f) * side, size * 0.06f, z - MathF.Sin(angle + 0.9f) * side, size * 0.5f, size * 0.32f, size * 0.45f, -angle), tone * new Color(1.04f, 1.04f, 1.02f));
         }
-        return b.Build("Stone circle");
+        return b.Build("Boulder ring");
     }
 
     private static Mesh LogCircle(Color bark, Color stone)

@@ -53,7 +53,7 @@ public static class OutdoorWorld
 
         var scenery = new OutdoorScenery(looks);
         var forest = new SceneObject("Forest");
-        var spawners = forests.Select(spec => Spawner(spec, scenery, forest.Transform)).ToArray();
+        var spawners = forests.Select(definition => Spawner(definition, scenery, forest.Transform)).ToArray();
 
         var dressing = new SceneObject("Environment Spawn Manager").AddComponent<EnvironmentSpawnManager>();
         dressing.environmentManager = environment;
@@ -150,21 +150,21 @@ public static class OutdoorWorld
         return manager;
     }
 
-    private static ObjectsSpawner Spawner(ObjectsSpawnerSpec spec, OutdoorScenery scenery, Transform parent)
+    private static ObjectsSpawner Spawner(ObjectsSpawnerDefinition definition, OutdoorScenery scenery, Transform parent)
     {
-        var spawner = new SceneObject(spec.Name, parent).AddComponent<ObjectsSpawner>();
+        var spawner = new SceneObject(definition.Name, parent).AddComponent<ObjectsSpawner>();
         spawner.Transform.Position = new Vector3(OutdoorTerrain.Centre.X, 0f, OutdoorTerrain.Centre.Y);
-        spawner.thisEnvironmentType = spec.Type;
-        spawner.thisEnvironmentEpoch = spec.Epoch;
-        spawner.count = spec.Count;
-        spawner.size = spec.Size;
-        spawner.lowerOffset = spec.LowerOffset;
-        spawner.offset = spec.Offset;
-        spawner.maxSteepAngle = spec.MaxSteepAngle;
-        spawner.isNavigationObstacle = spec.NavigationObstacle;
+        spawner.thisEnvironmentType = definition.Type;
+        spawner.thisEnvironmentEpoch = definition.Epoch;
+        spawner.count = definition.Count;
+        spawner.size = definition.Size;
+        spawner.lowerOffset = definition.LowerOffset;
+        spawner.offset = definition.Offset;
+        spawner.maxSteepAngle = definition.MaxSteepAngle;
+        spawner.isNavigationObstacle = definition.NavigationObstacle;
         // the shapes are modelled standing up
         spawner.fixRotation = false;
-        spawner.gameObjects = spec.Templates.SelectMany(t => scenery.TemplatesFor(t, spec.Epoch)).ToArray();
+        spawner.gameObjects = definition.Templates.SelectMany(t => scenery.TemplatesFor(t, definition.Epoch)).ToArray();
         return spawner;
     }
 

@@ -51,13 +51,13 @@ public static class PlaygroundScene
     {
         var catalogue = game.Economy.Content.Items;
         var loot = LootContent.LoadDefault(catalogue);
-        var looks = loot.Chest.Concat(loot.Dig).Select(e => e.Loot).OfType<LootObjectSpec>().ToList();
-        var specs = config.RewardCatalogItemIds
+        var looks = loot.Chest.Concat(loot.Dig).Select(e => e.Loot).OfType<LootObjectDefinition>().ToList();
+        var definitions = config.RewardCatalogItemIds
             .Select(id => looks.FirstOrDefault(l => l.Items.Count == 1 && l.Items[0].id == id) is { } look
                 ? look with { Name = "Treat " + look.Name, Items = new[] { new ItemRef(id, 1) } }
                 : null)
-            .OfType<LootObjectSpec>()
+            .OfType<LootObjectDefinition>()
             .ToList();
-        return LootObjects.Patterns("Treat Patterns", specs, catalogue, collectable: true);
+        return LootObjects.Patterns("Treat Patterns", definitions, catalogue, collectable: true);
     }
 }

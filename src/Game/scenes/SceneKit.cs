@@ -14,6 +14,9 @@ internal static class SceneKit
 {
     public static readonly Color Sky = Hex("BFE6FF");
     public static readonly Color SkyHigh = Hex("8FCFFF");
+
+    /// <summary>Where up the window (0 bottom, 1 top) the sky starts deepening.</summary>
+    private const float SkyGradientFrom = 0.3f;
     public static readonly Color Sun = Hex("FFE38A");
     public static readonly Color HillFar = Hex("9ED98A");
     public static readonly Color HillNear = Hex("76C466");
@@ -55,16 +58,19 @@ internal static class SceneKit
         var meadow = Widgets.Element(parent, "BackGround", Vector2.Zero);
         meadow.StretchToParent(-40); // a margin outside the window, so settling from 1.05 never shows an edge
 
-        // bands that deepen towards the top read as a soft gradient on every renderer
-        const int bands = 16;
-        for (int i = 0; i < bands; i++)
-        {
-            var band = Fill(meadow.Transform, "Sky", Color.Lerp(Sky, SkyHigh, i / (bands - 1f)));
-            band.RectTransform.AnchorMin = new Vector2(0, i == 0 ? 0 : 0.3f + 0.7f * i / bands);
-            band.RectTransform.AnchorMax = Vector2.One;
-            band.RectTransform.OffsetMin = Vector2.Zero;
-            band.RectTransform.OffsetMax = Vector2.Zero;
-        }
+        // the sky: its lowest part one colour behind the hills, deepening towards the top above them,
+        // each pixel painted once (stacked bands painted the window many times over)
+        var low = Fill(meadow.Transform, "Sky", Sky);
+        low.RectTransform.AnchorMin = Vector2.Zero;
+        low.RectTransform.AnchorMax = new Vector2(1, SkyGradientFrom);
+        low.RectTransform.OffsetMin = Vector2.Zero;
+        low.RectTransform.OffsetMax = Vector2.Zero;
+        var high = Fill(meadow.Transform, "Sky High", SkyHigh);
+        high.GradientBottom = Sky;
+        high.RectTransform.AnchorMin = new Vector2(0, SkyGradientFrom);
+        high.RectTransform.AnchorMax = Vector2.One;
+        high.RectTransform.OffsetMin = Vector2.Zero;
+        high.RectTransform.OffsetMax = Vector2.Zero;
 
         Disc(meadow.Transform, "Sun Glow", new Color(1, 0.98f, 0.88f, 0.45f), new Vector2(1, 1), new Vector2(-200, -170), 230);
         Disc(meadow.Transform, "Sun", Sun, new Vector2(1, 1), new Vector2(-200, -170), 150);

@@ -57,6 +57,7 @@ public static class ShopPanel
         // earlier purchases come back on their own everywhere but on Apple's stores, which want a tap
         if (panel.Runtime.Application.IsApplePlatform) RestoreTile(grid.Transform, purchaser);
         purchaser.GemAddEvent.AddListener(view.Grant);
+        purchaser.Refused.AddListener(handler.ShowRefusal);
         holder.SetActive(true);
         return view;
     }

@@ -13,12 +13,15 @@ namespace Tovlabrin.Game.Scenes;
 /// <summary>
 /// "StartScene", the first run: a welcome, the name popup (a first naming, free), the creature
 /// wheel with one segment per kind in database order, the chosen kind flying onto its panel, the egg
-/// dressed in that kind's colours, and a button that saves the profile and goes home.
+/// dressed in that kind's colours and hatching into the kind's hatchling, and, once the hatchling
+/// stands and its name and story are shown, a button that saves the profile and goes home.
 /// </summary>
 public static class StartScene
 {
     public const string Name = Data.scene_start;
     public const string FirstNamePrice = "FirstNamePrice";
+    public const string WelcomeLine = "Spin the wheel to find out which dragon will hatch from your egg.";
+    public const string HatchedLine = "Your dragon has hatched! Take it home and look after it.";
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build(runtime));
 
@@ -32,9 +35,14 @@ public static class StartScene
 
         HomeSceneGarden.Build(runtime, eye: new Vector3(0.6f, 2.4f, -7.4f), lookAt: new Vector3(0.6f, 1.1f, 0));
         var egg = StartSceneEgg.Build(kinds, new Vector3(0.1f, 0, 0.4f), 1.6f);
+        var hatching = SceneKit.Configure<EggHatching>(new SceneObject("EggHatching"), h =>
+        {
+            h.Egg = egg.Transform;
+            h.BuildHatchling = (kind, parent) => Hatchling(kinds, kind, parent);
+        });
 
         var canvas = Widgets.Canvas("StartCanvas");
-        Welcome(canvas.Transform, economy);
+        var welcome = Welcome(canvas.Transform, economy);
         var (panel, info) = SelectionPanel(canvas.Transform, kinds);
         var wheel = Wheel(runtime, canvas.Transform, kinds, panel);
         var spin = HomeSceneUi.TextButton(canvas.Transform, "SpinButton", "Spin the wheel!", new Vector2(300, 72));
@@ -53,8 +61,15 @@ public static class StartScene
         {
             info.Show(kind);
             egg.Dress();
+            hatching.Hatch(kind);
             spin.SceneObject.SetActive(false);
-            go.SceneObject.SetActive(true);
+            welcome.Content = HatchedLine;
+        });
+        // the way home opens when there is something to take home: the hatchling, its name and its story
+        SceneKit.Configure<ShowWhen>(new SceneObject("WayHome"), w =>
+        {
+            w.Target = go.SceneObject;
+            w.Condition = () => hatching.HasHatched && !panel.IsAnimating && info.SceneObject.ActiveSelf;
         });
         // the wheel is spun once: the button goes as soon as it turns
         spin.OnClick.AddListener(() => spin.Interactable = false);
@@ -68,20 +83,29 @@ public static class StartScene
         PlayManager.Instance.LoadScene(HomeScene.Name);
     }
 
-    /// <summary>A short welcome, and the badge that asks a new player's name first.</summary>
-    private static void Welcome(Transform canvas, HomeEconomy economy)
+    /// <summary>The chosen kind's first-stage model, drawn and facing the camera, where the egg stood.</summary>
+    private static SceneObject Hatchling(DragonDatabase kinds, int kind, Transform parent)
+    {
+        var model = HomeSceneGarden.Drawn(DragonModelBuilder.Build(kinds.Dragons[kind].Models[0], parent));
+        model.Transform.LocalRotation = Rotations.FromEuler(0, 180, 0);
+        return model;
+    }
+
+    /// <summary>A short welcome (its line is returned: it changes once the egg has hatched), and the badge that asks a new player's name first.</summary>
+    private static Text Welcome(Transform canvas, HomeEconomy economy)
     {
         var card = Widgets.Panel(canvas, "Welcome", new Vector2(440, 170));
         card.RectTransform.Place(new Vector2(0, 1), new Vector2(250, -115), new Vector2(440, 170));
         HomeSceneUi.Label(card.Transform, "Heading", "Welcome to Tovlabrin!", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(420, 48), 32).Color = HomeSceneUi.Accent;
-        HomeSceneUi.Label(card.Transform, "Line", "Spin the wheel to find out which dragon will hatch from your egg.", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(400, 72), 22);
+        var line = HomeSceneUi.Label(card.Transform, "Line", WelcomeLine, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(400, 72), 22);
 
         var badge = Widgets.Panel(canvas, "UserBadge", new Vector2(260, 56));
         badge.CornerRadius = 28;
         badge.RectTransform.Place(new Vector2(1, 1), new Vector2(-154, -48), new Vector2(260, 56));
-        var name = HomeSceneUi.Label(badge.Transform, "UserNameText", "", new Vector2(0.5f, 0.5f), new Vector2(-20, 0), new Vector2(200, 36), 24);
-        name.Wrap = false;
-        var level = HomeSceneUi.Label(badge.Transform, "LevelText", "", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(40, 36), 20);
+        var name = HomeSceneUi.ClippedLabel(badge.Transform, "UserNameText", new Vector2(0, 0.5f), new Vector2(112, 0), new Vector2(180, 36), 24);
+        var caption = HomeSceneUi.Label(badge.Transform, "LevelCaption", "Level", new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(56, 36), 18, Alignment.MiddleRight);
+        caption.Color = HomeSceneUi.TabIdle;
+        var level = HomeSceneUi.Label(badge.Transform, "LevelText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(28, 36), 20, Alignment.MiddleLeft);
         level.Color = HomeSceneUi.Accent;
         var opener = badge.SceneObject.AddComponent<PopupOpener>();
         opener.PopupTemplate = HomeSceneUi.NamePopup(economy.Content.InAppItems[FirstNamePrice]);
@@ -91,6 +115,7 @@ public static class StartScene
             d.UserNameText = name;
             d.LevelText = level;
         });
+        return line;
     }
 
     /// <summary>The panel the chosen kind flies onto: its picture, and its name and story once it has landed.</summary>

@@ -37,6 +37,9 @@ internal static class TimedGameHud
     public const int PauseSortingOrder = 195;
     public const string PauseIcon = "pause";
 
+    /// <summary>The countdown disc's place over the middle of the window (reference units, up) and its size.</summary>
+    public const float CountDownDiscY = 195, CountDownDiscSize = 130;
+
     public static TimedGameParts Build(Runtime runtime, OutdoorWorldParts world, string music, string hint)
     {
         SceneKit.Music(music);
@@ -61,14 +64,15 @@ internal static class TimedGameHud
 
         var overlay = Widgets.Element(hud, CountDownUiName, Vector2.Zero);
         overlay.StretchToParent();
-        var disc = Widgets.Panel(overlay.Transform, "CountDownDisc", new Vector2(220, 220));
+        var disc = Widgets.Panel(overlay.Transform, "CountDownDisc", new Vector2(CountDownDiscSize, CountDownDiscSize));
         disc.Shape = ImageShape.Circle;
         disc.Color = new Color(GamesUi.Accent.R, GamesUi.Accent.G, GamesUi.Accent.B, 0.9f);
         disc.RaycastTarget = false;
-        disc.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(220, 220));
+        // above the dragon, which stands in the middle of the picture, and the line under it below its feet
+        disc.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, CountDownDiscY), new Vector2(CountDownDiscSize, CountDownDiscSize));
         var count = GamesUi.WorldLabel(disc.Transform, CountDownTextName, Shell.Data.GameStartDelaySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 160), 110);
-        var hintChip = GamesUi.ChipPanel(overlay.Transform, "HintChip", new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(620, 56));
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CountDownDiscSize, 110), 76);
+        var hintChip = GamesUi.ChipPanel(overlay.Transform, "HintChip", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(620, 56));
         GamesUi.WorldLabel(hintChip.Transform, "Hint", hint, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 48), 24);
 
         var renderer = CollectBursts.Create(runtime, canvas, gems.Transform.Find("Icon")!, coins.Transform.Find("Icon")!, bag.Transform);
@@ -87,12 +91,19 @@ internal static class TimedGameHud
             t.GoClip = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "go");
         });
         SceneKit.Configure<RoundInputLock>(new SceneObject("RoundInputLock"), l => l.timer = timer);
-        Pause(runtime, hud, timer);
+        Pause(runtime, hud, timer, world.RespawnButton);
         return new TimedGameParts(economy, timer, renderer, canvas, TimedGamePopups.ResultPopup(), coins.Transform.Find("Icon")!, gems.Transform.Find("Icon")!, bag.Transform);
     }
 
-    /// <summary>The pause button top left and the panel it opens (Esc does the same).</summary>
-    private static void Pause(Runtime runtime, Transform hud, TimerUiManager timer)
+    public const string RespawnCaption = "Back to the start";
+    public const string RespawnLine = "Stuck? Your dragon goes back to where the round began.";
+
+    /// <summary>
+    /// The pause button top left and the panel it opens (Esc does the same). The world's respawn
+    /// button moves onto the pause card, with a line saying what it does, instead of sitting on the
+    /// round's screen all game without a word.
+    /// </summary>
+    private static void Pause(Runtime runtime, Transform hud, TimerUiManager timer, Button respawn)
     {
         var icons = UiSystem.Of(runtime).Icons;
         if (!icons.Contains(PauseIcon)) icons.Register(PauseIcon, p =>
@@ -111,25 +122,57 @@ internal static class TimedGameHud
         dim.CornerRadius = 0;
         dim.Shadow = false;
         dim.RectTransform.StretchToParent();
-        var card = Widgets.Panel(panel.Transform, "PauseCard", new Vector2(460, 380));
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 380));
+        var card = Widgets.Panel(panel.Transform, "PauseCard", new Vector2(480, 520));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 520));
         GamesUi.Label(card.Transform, "Title", "Paused", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(380, 56), 38).Color = GamesUi.Accent;
         GamesUi.Label(card.Transform, "Line", "The clock waits for you.", new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(380, 32), 22);
-        var resume = GamesUi.Button(card.Transform, "ResumeButton", "Resume", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(260, Widgets.ButtonHeight));
-        var leave = GamesUi.Button(card.Transform, "LeaveButton", "Leave the game", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(260, Widgets.ButtonHeight));
+        var resume = GamesUi.Button(card.Transform, "ResumeButton", "Resume", new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(260, Widgets.ButtonHeight));
+        respawn.Transform.SetParent(card.Transform, worldPositionStays: false);
+        respawn.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 226), new Vector2(260, Widgets.ButtonHeight));
+        if (respawn.GetComponentInChildren<Text>(includeInactive: true) is { } caption) caption.Content = RespawnCaption;
+        GamesUi.Label(card.Transform, "RespawnLine", RespawnLine, new Vector2(0.5f, 0), new Vector2(0, 168), new Vector2(420, 30), 19);
+        var leave = GamesUi.Button(card.Transform, "LeaveButton", "Leave the game", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(260, Widgets.ButtonHeight));
         leave.GetComponent<Image>()!.Color = Shell.Utility.HexToColor("F29E4C");
+        var warning = LeaveWarning(panel.Transform, out var leaveNow, out var stay);
         panel.SceneObject.SetActive(false);
 
         var pause = SceneKit.Configure<RoundPause>(new SceneObject("RoundPause"), r =>
         {
             r.timer = timer;
             r.PausePanel = panel.SceneObject;
+            r.PauseCard = card.SceneObject;
+            r.LeaveWarning = warning;
         });
         button.OnClick.AddListener(SceneKit.Click);
         button.OnClick.AddListener(pause.Pause);
         resume.OnClick.AddListener(SceneKit.Click);
         resume.OnClick.AddListener(pause.Resume);
+        // the dragon goes back to the start and the round goes on
+        respawn.OnClick.AddListener(pause.Resume);
         leave.OnClick.AddListener(SceneKit.Click);
-        leave.OnClick.AddListener(pause.Leave);
+        leave.OnClick.AddListener(pause.AskToLeave);
+        leaveNow.OnClick.AddListener(SceneKit.Click);
+        leaveNow.OnClick.AddListener(pause.Leave);
+        stay.OnClick.AddListener(SceneKit.Click);
+        stay.OnClick.AddListener(pause.Stay);
+    }
+
+    public const string LeaveWarningName = "LeaveWarning";
+    public const string LeaveNowButtonName = "LeaveNowButton";
+    public const string StayButtonName = "StayButton";
+    public const string LeaveWarningLine = "The entry fee is not given back. You keep what you took so far.";
+
+    /// <summary>The card that stands in for the pause card when the player asks to leave: what leaving costs, Leave and Stay.</summary>
+    private static SceneObject LeaveWarning(Transform panel, out Button leaveNow, out Button stay)
+    {
+        var card = Widgets.Panel(panel, LeaveWarningName, new Vector2(520, 380));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 380));
+        GamesUi.Label(card.Transform, "Title", "Leave the game?", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(440, 56), 38).Color = GamesUi.Accent;
+        GamesUi.Label(card.Transform, "Line", LeaveWarningLine, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(440, 80), 24);
+        stay = GamesUi.Button(card.Transform, StayButtonName, "Stay", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(260, Widgets.ButtonHeight));
+        leaveNow = GamesUi.Button(card.Transform, LeaveNowButtonName, "Leave", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(260, Widgets.ButtonHeight));
+        leaveNow.GetComponent<Image>()!.Color = Shell.Utility.HexToColor("F29E4C");
+        card.SceneObject.SetActive(false);
+        return card.SceneObject;
     }
 }

@@ -23,6 +23,15 @@ public sealed class Log
     public IReadOnlyCollection<LogEntry> Entries => _entries;
 
     public void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>Whether the fine-grained lines (every hit, every store answer) are written; off at normal play.</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>An information line of the fine-grained kind: written only while <see cref="Verbose"/> is on.</summary>
+    public void Detail(string message)
+    {
+        if (Verbose) Info(message);
+    }
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 

@@ -44,6 +44,9 @@ public class Popup : UiBehaviour
     }
 
     public bool IsOpen { get; private set; }
+
+    /// <summary>The sorting order of the canvas the popup is drawn on.</summary>
+    public int SortingOrder => SceneObject.GetComponentInParent<Canvas>()?.SortingOrder ?? 0;
     public bool IsClosing { get; private set; }
 
     /// <summary>Raised when the opening animation has finished.</summary>
@@ -59,6 +62,7 @@ public class Popup : UiBehaviour
     {
         if (IsOpen || IsClosing || IsDestroyed) return;
         IsOpen = true;
+        PopupStack.Of(Runtime).Push(this);
         StopAnimations();
         Transform.LocalScale = new Vector3(ClosedScale, ClosedScale, 1);
         Group.Alpha = 0;
@@ -76,6 +80,7 @@ public class Popup : UiBehaviour
         if (IsClosing || IsDestroyed) return;
         IsClosing = true;
         IsOpen = false;
+        PopupStack.Of(Runtime).Remove(this);
         StopAnimations();
         // no second press reaches a popup on its way out
         Group.Interactable = false;
@@ -93,6 +98,8 @@ public class Popup : UiBehaviour
 
     protected override void OnDestroy()
     {
+        IsOpen = false;
+        PopupStack.Of(Runtime).Remove(this);
         // the dim must not outlive its popup, or nothing below could be touched again
         if (Layer is { IsDestroyed: false } layer) Destroy(layer);
         if (_closedRaised) return;

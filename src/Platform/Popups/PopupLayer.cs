@@ -22,6 +22,7 @@ public static class PopupLayer
     public static Popup? Open(Template template, int backgroundSortingOrder, int sortingOrder, Action<Popup>? onExists, Action? onClosed)
     {
         ArgumentNullException.ThrowIfNull(template);
+        (backgroundSortingOrder, sortingOrder) = PopupStack.Of(Runtime.Current).SortingOrdersAbove(backgroundSortingOrder, sortingOrder);
         var layer = new SceneObject(LayerName);
         var background = layer.AddComponent<Canvas>();
         background.SortingOrder = backgroundSortingOrder;

@@ -24,6 +24,9 @@ public static class SoftwareUiPainter
                 case UiDrawKind.Rect:
                     PaintRect(pixels, width, clip, c);
                     break;
+                case UiDrawKind.Gradient:
+                    PaintGradient(pixels, width, clip, c);
+                    break;
                 case UiDrawKind.Circle:
                     PaintCircle(pixels, width, clip, c);
                     break;
@@ -83,6 +86,25 @@ public static class SoftwareUiPainter
                 int i = y * width + x;
                 pixels[i] = Vector3.Lerp(pixels[i], new Vector3(color.R, color.G, color.B), color.A);
             }
+    }
+
+    private static void PaintGradient(Span<Vector3> pixels, int width, RectangleF clip, UiDrawCommand c)
+    {
+        var b = c.Bounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        var box = clip.Intersect(b);
+        int x0 = (int)MathF.Floor(box.X), y0 = (int)MathF.Floor(box.Y);
+        int x1 = (int)MathF.Ceiling(box.Right), y1 = (int)MathF.Ceiling(box.Bottom);
+        for (int y = y0; y < y1; y++)
+        {
+            var color = Color.Lerp(c.Color, c.BottomColor, Math.Clamp((y + 0.5f - b.Y) / b.Height, 0f, 1f));
+            var rgb = new Vector3(color.R, color.G, color.B);
+            for (int x = x0; x < x1; x++)
+            {
+                int i = y * width + x;
+                pixels[i] = Vector3.Lerp(pixels[i], rgb, color.A);
+            }
+        }
     }
 
     private static void PaintRect(Span<Vector3> pixels, int width, RectangleF clip, UiDrawCommand c)

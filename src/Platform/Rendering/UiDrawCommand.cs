@@ -20,6 +20,8 @@ public enum UiDrawKind : byte
     Sprite,
     /// <summary>The part <see cref="UiDrawCommand.Source"/> of <see cref="UiDrawCommand.Picture"/>, a picture made at run time, stretched over the bounds and tinted.</summary>
     Picture,
+    /// <summary>A rectangle shading from <see cref="UiDrawCommand.Color"/> at its top to <see cref="UiDrawCommand.BottomColor"/> at its bottom.</summary>
+    Gradient,
 }
 
 /// <summary>
@@ -49,6 +51,8 @@ public readonly record struct UiDrawCommand(
 
     /// <summary>For a picture: the part of it drawn, in its pixels (origin top-left).</summary>
     public RectangleF Source { get; init; }
+    /// <summary>For a gradient: the colour at the bottom edge.</summary>
+    public Color BottomColor { get; init; }
 }
 
 /// <summary>A rectangle of floats (System.Drawing's is avoided to keep the platform free of it).</summary>
@@ -72,6 +76,9 @@ public interface ITextMeasurer
 {
     /// <summary>Width and height in pixels of one line of <paramref name="text"/> at <paramref name="fontSize"/> pixels.</summary>
     Vector2 Measure(ReadOnlySpan<char> text, float fontSize);
+
+    /// <summary>Whether the host's fonts have a picture for the character; text fields refuse those without one.</summary>
+    bool CanDraw(int codePoint) => true;
 }
 
 /// <summary>A measurer for headless runs: a fixed advance per character, close to a typical sans font.</summary>

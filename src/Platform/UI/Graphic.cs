@@ -148,6 +148,12 @@ public sealed class Image : Graphic
 
     public Color BorderColor { get; set; } = new(0, 0, 0, 0.25f);
 
+    /// <summary>
+    /// When set, a plain rectangle shades from <see cref="Graphic.Color"/> at its top to this at its
+    /// bottom, in one draw (a sky): no corners, fill method or border.
+    /// </summary>
+    public Color? GradientBottom { get; set; }
+
     private protected override void Draw(UiPainter painter, in ElementSpace space, float alpha)
     {
         var bounds = space.WindowRect;
@@ -170,6 +176,11 @@ public sealed class Image : Graphic
             return;
         }
 
+        if (GradientBottom is { } bottom && Shape != ImageShape.Circle)
+        {
+            painter.Gradient(bounds, Final(Color, alpha), Final(bottom, alpha));
+            return;
+        }
         float radius = Shape == ImageShape.Circle ? MathF.Min(bounds.Width, bounds.Height) / 2 : CornerRadius * unit;
         if (Shadow) DrawShadow(painter, bounds, radius, unit, alpha * Color.A);
         var color = Final(Color, alpha);

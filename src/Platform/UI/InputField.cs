@@ -8,7 +8,9 @@ namespace Tovlabrin.Platform.UI;
 /// <summary>
 /// A one-line text entry. A press on it gives it focus; typed characters are added at the end up to
 /// the character limit, Backspace removes the last one, Enter submits and ends editing, Escape or a
-/// press elsewhere ends editing. Its text element shows what was typed as written (tags stay text).
+/// press elsewhere ends editing. Its text element shows what was typed as written (tags stay text);
+/// a text too long for the field shows its end, where the caret is. A character the host's fonts
+/// cannot draw is refused, so nothing is stored that would show as a box.
 /// </summary>
 public class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, IUiDrawable
 {
@@ -19,6 +21,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateS
     private Text? _textComponent;
     private Graphic? _placeholder;
     private double _focusedAt;
+    private Alignment? _shownAlignment;
 
     /// <summary>Raised with the new text whenever it changes.</summary>
     public GameEvent<string> OnValueChanged { get; } = new();
@@ -28,6 +31,12 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateS
 
     /// <summary>Raised on Enter, after <see cref="OnEndEdit"/>.</summary>
     public GameEvent<string> OnSubmit { get; } = new();
+
+    /// <summary>Raised with a typed character (one or two units) that no font can draw; it was not added.</summary>
+    public GameEvent<string> OnCharacterRefused { get; } = new();
+
+    /// <summary>Raised when typing went past the character limit and was cut.</summary>
+    public GameEvent OnLimitReached { get; } = new();
 
     public string Text
     {
@@ -110,12 +119,28 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateS
         string before = _text;
         string text = _text;
         var typed = input.TypedCharacters;
+        var measurer = UiSystem.Of(Runtime).Measurer;
+        string? refused = null;
+        bool overLimit = false;
         for (int i = 0; i < typed.Count; i++)
         {
             char c = typed[i];
             if (char.IsControl(c)) continue;
-            if (_characterLimit > 0 && text.Length >= _characterLimit) break;
-            text += c;
+            // a character outside the basic plane comes as two units and is taken or refused whole
+            bool pair = char.IsHighSurrogate(c) && i + 1 < typed.Count && char.IsLowSurrogate(typed[i + 1]);
+            if (char.IsSurrogate(c) && !pair) continue;
+            string character = pair ? new string(new[] { c, typed[++i] }) : c.ToString();
+            if (!measurer.CanDraw(char.ConvertToUtf32(character, 0)))
+            {
+                refused ??= character;
+                continue;
+            }
+            if (_characterLimit > 0 && text.Length + character.Length > _characterLimit)
+            {
+                overLimit = true;
+                break;
+            }
+            text += character;
         }
         if (input.WasPressed(Key.Backspace) && text.Length > 0)
         {
@@ -127,6 +152,8 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateS
             _focusedAt = Runtime.Time.UnscaledTime;
             SetText(text, notify: true);
         }
+        if (refused is not null) OnCharacterRefused.Invoke(refused);
+        if (overLimit) OnLimitReached.Invoke();
         if (input.WasPressed(Key.Enter))
         {
             string submitted = _text;
@@ -184,6 +211,10 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateS
         {
             shown.RichText = false;
             shown.Content = _text;
+            // too long for the field: its end shows, where typing goes on
+            _shownAlignment ??= shown.Alignment;
+            bool overflows = shown.PreferredSize.X > shown.RectTransform.Size.X;
+            shown.Alignment = overflows ? Alignment.MiddleRight : _shownAlignment.Value;
         }
         if (_placeholder is { IsDestroyed: false } placeholder) placeholder.Enabled = _text.Length == 0;
     }

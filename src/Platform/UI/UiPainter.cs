@@ -40,6 +40,13 @@ public sealed class UiPainter
         _commands.Add(new UiDrawCommand(UiDrawKind.Rect, bounds, color, MathF.Min(cornerRadius, MathF.Min(bounds.Width, bounds.Height) / 2), outlineThickness));
     }
 
+    /// <summary>A rectangle shading from <paramref name="top"/> to <paramref name="bottom"/>: one quad, however many colours it passes.</summary>
+    public void Gradient(RectangleF bounds, Color top, Color bottom)
+    {
+        if ((top.A <= 0 && bottom.A <= 0) || bounds.Width <= 0 || bounds.Height <= 0) return;
+        _commands.Add(new UiDrawCommand(UiDrawKind.Gradient, bounds, top) { BottomColor = bottom });
+    }
+
     /// <summary>A filled circle (or a ring of <paramref name="ringThickness"/>) around a centre.</summary>
     public void Circle(Vector2 center, float radius, Color color, float ringThickness = 0)
     {

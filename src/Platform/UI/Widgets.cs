@@ -147,6 +147,8 @@ public static class Widgets
         background.CornerRadius = 12;
         background.BorderWidth = 2;
         var field = background.SceneObject.AddComponent<InputField>();
+        // what is typed never spills out of the field
+        background.SceneObject.AddComponent<RectMask>();
         var hint = Label(background.Transform, "Placeholder", placeholder, Vector2.Zero, 24, Alignment.MiddleLeft);
         hint.Color = UiPalette.Placeholder;
         hint.Wrap = false;

@@ -28,7 +28,6 @@ public sealed class BattleContentTests
     [Theory]
     [InlineData("\"Reward10Coins\"", "\"Reward11Coins\"", "bonus", "no in-app item named \"Reward11Coins\"")]
     [InlineData("\"Reward10Coins\"", "\"BattleEntryPrice\"", "bonus", "grants nothing")]
-    [InlineData("\"Reward10Coins\"", "\"RoyalFeast\"", "bonus", "STEW, which has no flying reward")]
     [InlineData("\"health\": 5", "\"health\": 0", "opponents.health", "")]
     [InlineData("\"trophyChance\": 0.2", "\"trophyChance\": 2", "opponents.trophyChance", "")]
     [InlineData("\"speed\": 3", "\"sped\": 3", "opponents.sped", "unknown field")]

@@ -115,6 +115,7 @@ public sealed class OpponentTests
         Assert.Equal(full, world.Health.CurrentHealth);
 
         // it gives the creature a moment (half to one bite's time), then lunges for 0.4 s, and no more than once a second
+        world.Runtime.Log.Verbose = true;
         opponent.engaged = true;
         world.Runtime.StepSeconds(0.85f);
         Assert.Equal(0, bites);
@@ -137,12 +138,52 @@ public sealed class OpponentTests
             o.attackDamage = 0;
         });
 
-        world.Runtime.StepSeconds(8f);
+        int bites = 0;
+        opponent.OnBite.AddListener(_ => bites++);
+        float nearest = float.MaxValue;
+        for (int frame = 0; frame < 8 * 60; frame++)
+        {
+            world.Runtime.Step();
+            var p = opponent.Transform.Position;
+            nearest = MathF.Min(nearest, new Vector2(p.X, p.Z).Length());
+        }
 
-        var p = opponent.Transform.Position;
-        float distance = new Vector2(p.X, p.Z).Length();
-        Assert.InRange(distance, 0.8f, opponent.attackRange + 0.05f);
+        // it came within reach, but no nearer than its body allows, and bit
+        Assert.InRange(nearest, 0.8f, opponent.attackRange + 0.05f);
+        Assert.True(bites > 0);
     }
+
+    [Fact]
+    public void The_pack_closes_in_one_at_a_time_and_waits_its_turn_in_front_of_the_player_not_behind()
+    {
+        using var world = new BattleWorld();
+        // one starts behind the player's dragon, between it and where a camera would look from
+        var starts = new[] { new Vector3(0, 0, -8), new Vector3(7, 0, 5), new Vector3(-7, 0, 5), new Vector3(3, 0, 9) };
+        var pack = starts.Select(at => world.Opponent(at, setUp: o =>
+        {
+            o.engaged = true;
+            o.attackDamage = 0;
+            o.attackSeconds = 1f;
+        })).ToList();
+        int bites = 0;
+        foreach (var o in pack) o.OnBite.AddListener(_ => bites++);
+
+        int crowded = 0, behind = 0;
+        for (int frame = 0; frame < 20 * 60; frame++)
+        {
+            world.Runtime.Step();
+            if (pack.Count(o => Flat(o).Length() < o.attackRange + 0.2f) > 1) crowded++;
+            // after a few seconds to get round: nobody waits behind the player, where it would hide it
+            if (frame > 6 * 60 && pack.Any(o => !o.IsClosingIn && Flat(o).Z < -0.5f && Flat(o).Length() < 6f)) behind++;
+        }
+
+        Assert.True(bites >= 4, $"only {bites} bites in 20 s");
+        Assert.True(crowded < 30, $"{crowded} frames with two of the pack at the player at once");
+        Assert.Equal(0, behind);
+        Assert.All(pack, o => Assert.InRange(Flat(o).Length(), 0.8f, o.ringDistance + 1.5f));
+    }
+
+    private static Vector3 Flat(BattleOpponent o) => o.Transform.Position with { Y = 0 };
 
     [Fact]
     public void A_defeated_opponent_drops_its_coins_on_the_ground_and_they_count_when_the_creature_runs_into_them()

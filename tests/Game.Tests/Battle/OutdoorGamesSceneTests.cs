@@ -76,4 +76,24 @@ public sealed class OutdoorGamesSceneTests
         Assert.Equal(25, manager.Result!.EarnedCoins);
         Assert.Empty(game.Runtime.Log.Messages(LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_wild_dragons_are_never_of_the_player_s_own_kind(int playerKind)
+    {
+        using var game = new GameWorld();
+        Tovlabrin.Game.Profile.UserProfileManager.Instance.CurrentUserProfile.characters[0].dragonIndex = playerKind;
+        var own = DragonContentLoader.LoadDefault().Dragons[playerKind].Name;
+        game.Load(Tovlabrin.Game.Shell.Data.scene_battle);
+        game.Runtime.StepSeconds(1);
+        var spawner = game.Runtime.Scenes.FindObjectOfType<OpponentSpawner>()!;
+        for (int i = 0; i < 12; i++) spawner.Spawn();
+
+        var kinds = game.Runtime.Scenes.FindObjectsOfType<BattleOpponent>()
+            .Select(o => o.GetComponentInChildren<DragonModel>()!.Shape.Kind).ToList();
+        Assert.True(kinds.Count >= 12);
+        Assert.DoesNotContain(own, kinds);
+        Assert.True(kinds.Distinct().Count() > 1, "the pack is all of one kind");
+    }
 }

@@ -9,8 +9,7 @@ public class ConfigurationErrorTests
         // item, animated, with an item manager in the scene, what the error says
         { EconomyWorld.Currency("PaidInFood", InAppItemId.GEM, 1, InAppItemId.FOOD, 1), false, true, "its price is in FOOD" },
         { EconomyWorld.Currency("FreeFood", InAppItemId.FOOD, 1, InAppItemId.GEM, 0), false, true, "currency (catalog item -1) of FOOD" },
-        { EconomyWorld.CatalogueItem("StewBurst", 9, InAppItemId.STEW, 1), true, true, "STEW has no icon burst" },
-        { EconomyWorld.CatalogueItem("NoManager", 5, InAppItemId.FOOD, 1), false, false, "the scene has no item manager" },
+        { EconomyWorld.CatalogueItem("NoManager", 5, InAppItemId.FOOD, 1), true, false, "the scene has no item manager" },
         { EconomyWorld.CatalogueItem("UnknownItem", 42, InAppItemId.FOOD, 1), false, true, "'PetItems' does not have" },
         { EconomyWorld.CatalogueItem("NoApples", 5, InAppItemId.FOOD, 0), false, true, "zero times" },
         { EconomyWorld.Currency("TakesGems", InAppItemId.GEM, -5, InAppItemId.GEM, 0), false, true, "a grant cannot take anything away" },
@@ -37,7 +36,10 @@ public class ConfigurationErrorTests
         Assert.Empty(renderer.Bursts);
         Assert.Equal((100, 100), world.Balances);
         Assert.True(world.Items is null || world.Items.Items.Count == 0);
-        Assert.Null(world.OpenPopup);
+        // the player is told that nothing happened, not left with a silent button
+        Assert.Equal(UserInventoryHandler.RefusedTitle, world.OpenPopup!.Title!.Content);
+        Assert.Equal(UserInventoryHandler.SetUpRefusal, world.OpenPopup.Message!.Content);
+        Assert.False(world.OpenPopup.Cost!.Enabled);
         Assert.Empty(world.Acquisitions);
         Assert.False(world.VariablesSaved);
     }

@@ -94,8 +94,11 @@ public class OutdoorPlayerHudTests
         // the line goes after a few seconds; a respawn, moments after the last save, tells nothing new
         second.Runtime.StepSeconds(7f);
         Assert.False(line.ActiveSelf);
+        // the respawn lives on the pause card in a timed game
+        second.Tap(TimedGameHud.PauseButtonName);
         second.Tap("RespawnButton");
         second.Frame();
+        Assert.False(second.Runtime.Scenes.FindObjectOfType<Tovlabrin.Game.World.RoundPause>()!.IsPaused);
         Assert.False(line.ActiveSelf);
     }
 

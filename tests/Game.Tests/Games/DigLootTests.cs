@@ -12,15 +12,15 @@ namespace Tovlabrin.Game.Tests.Games;
 
 public sealed class DigLootTests
 {
-    private static readonly LootObjectSpec Apples = new("Apples", "plate", new[] { new ItemRef(5, 2), new ItemRef(1, 1) });
+    private static readonly LootObjectDefinition Apples = new("Apples", "plate", new[] { new ItemRef(5, 2), new ItemRef(1, 1) });
 
     /// <summary>A dig manager with the game's two popups and a table of (weight, loot) entries; no ad is ready, so a claim pays at once.</summary>
-    private static DigLootManager Digger(GamesWorld world, params (float Weight, LootObjectSpec? Loot)[] entries)
+    private static DigLootManager Digger(GamesWorld world, params (float Weight, LootObjectDefinition? Loot)[] entries)
     {
         DigLootManager manager = null!;
         world.Load(() =>
         {
-            var content = new LootContent(entries.Select(e => new LootEntrySpec(e.Weight, e.Loot)).ToList(), 0, Array.Empty<LootEntrySpec>());
+            var content = new LootContent(entries.Select(e => new LootEntryDefinition(e.Weight, e.Loot)).ToList(), 0, Array.Empty<LootEntryDefinition>());
             manager = new SceneObject("DigLootManager").AddComponent<DigLootManager>();
             manager.lootDropTable = content.DigTable(GamesWorld.Catalogue, world.Runtime.Log);
             manager.popupOpener = GamesUi.Opener("LootPopupOpener", GamesLootPopups.LootOffer());
@@ -156,17 +156,17 @@ public sealed class DigLootTests
         Assert.Equal(10f, loot.Z, 3);
     }
 
-    public static TheoryData<string, (float, LootObjectSpec?)[]> Nothing => new()
+    public static TheoryData<string, (float, LootObjectDefinition?)[]> Nothing => new()
     {
-        { "a draw of no loot", new (float, LootObjectSpec?)[] { (1, null) } },
-        { "an empty table", Array.Empty<(float, LootObjectSpec?)>() },
-        { "loot without items", new (float, LootObjectSpec?)[] { (1, new LootObjectSpec("Dust", "crate", Array.Empty<ItemRef>())) } },
-        { "loot of an unknown item", new (float, LootObjectSpec?)[] { (1, new LootObjectSpec("Relic", "star", new[] { new ItemRef(99, 1) })) } },
+        { "a draw of no loot", new (float, LootObjectDefinition?)[] { (1, null) } },
+        { "an empty table", Array.Empty<(float, LootObjectDefinition?)>() },
+        { "loot without items", new (float, LootObjectDefinition?)[] { (1, new LootObjectDefinition("Dust", "crate", Array.Empty<ItemRef>())) } },
+        { "loot of an unknown item", new (float, LootObjectDefinition?)[] { (1, new LootObjectDefinition("Relic", "star", new[] { new ItemRef(99, 1) })) } },
     };
 
     [Theory]
     [MemberData(nameof(Nothing))]
-    public void A_dig_that_turns_up_nothing_offerable_says_so_and_leaves_nothing_behind(string why, (float, LootObjectSpec?)[] entries)
+    public void A_dig_that_turns_up_nothing_offerable_says_so_and_leaves_nothing_behind(string why, (float, LootObjectDefinition?)[] entries)
     {
         using var world = new GamesWorld();
         var manager = Digger(world, entries);
@@ -188,10 +188,10 @@ public sealed class DigLootTests
 
 public sealed class TreasureChestTests
 {
-    private static readonly LootObjectSpec Apple = new("Apple", "plate", new[] { new ItemRef(5, 1) });
+    private static readonly LootObjectDefinition Apple = new("Apple", "plate", new[] { new ItemRef(5, 1) });
 
-    private static GenericLootDropTableTemplate Table(GamesWorld world, params (float, LootObjectSpec?)[] entries) =>
-        new LootContent(Array.Empty<LootEntrySpec>(), 0, entries.Select(e => new LootEntrySpec(e.Item1, e.Item2)).ToList())
+    private static GenericLootDropTableTemplate Table(GamesWorld world, params (float, LootObjectDefinition?)[] entries) =>
+        new LootContent(Array.Empty<LootEntryDefinition>(), 0, entries.Select(e => new LootEntryDefinition(e.Item1, e.Item2)).ToList())
             .ChestTable(GamesWorld.Catalogue, world.Runtime.Log);
 
     [Theory]

@@ -31,8 +31,8 @@ public sealed class FarmFieldTests
         Assert.Contains(e.Problems, p => p.Field == field);
     }
 
-    private static FarmFieldSpec Spec(float respawn = 2f) => new(12f, 3f, respawn,
-        new[] { new FarmLootSpec("Crate", "crate", 6, new[] { new ItemRef(7, 1) }), new FarmLootSpec("Pumpkin", "pumpkin", 6, new[] { new ItemRef(12, 1) }) },
+    private static FarmFieldDefinition Definition(float respawn = 2f) => new(12f, 3f, respawn,
+        new[] { new FarmLootDefinition("Crate", "crate", 6, new[] { new ItemRef(7, 1) }), new FarmLootDefinition("Pumpkin", "pumpkin", 6, new[] { new ItemRef(12, 1) }) },
         new Dictionary<int, Color>());
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class FarmFieldTests
             creature = new SceneObject("Creature");
             creature.Transform.Position = new Vector3(4, 0, -4);
             field = new SceneObject("Field").AddComponent<FarmField>();
-            field.spec = Spec();
+            field.definition = Definition();
             field.catalogue = GamesWorld.Catalogue;
             field.groundHeight = (x, z) => 0.1f * x;
             field.keepClearOf = () => creature.Transform;
@@ -74,7 +74,7 @@ public sealed class FarmFieldTests
         world.Load(() =>
         {
             field = new SceneObject("Field").AddComponent<FarmField>();
-            field.spec = Spec(respawn: 2f);
+            field.definition = Definition(respawn: 2f);
             field.catalogue = GamesWorld.Catalogue;
             farm = new SceneObject("Farm").AddComponent<FarmUiManager>();
             farm.itemManager = world.Items;

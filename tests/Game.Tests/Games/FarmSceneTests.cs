@@ -37,7 +37,7 @@ public sealed class FarmSceneTests
             var body = Creature.Transform;
             var at = body.Position + body.Forward * distance;
             at.Y = OutdoorTerrain.Height(at.X, at.Z);
-            var kind = new FarmLootSpec("Crate", "crate", 1, new[] { new ItemRef(7, 1), new ItemRef(5, 2) });
+            var kind = new FarmLootDefinition("Crate", "crate", 1, new[] { new ItemRef(7, 1), new ItemRef(5, 2) });
             return FarmLootObjects.Build(kind, Items.ItemListData!, null, at, 0);
         }
 

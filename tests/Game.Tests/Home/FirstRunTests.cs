@@ -29,11 +29,17 @@ public class FirstRunTests
             first.Tap("SpinButton");
             first.Until(() => first.Where("ContinueButton") is not null, 8, "the wheel choosing a kind");
             kind = first.Profile.characters[0].dragonIndex;
-            // the egg wears the chosen kind's colours, and the panel tells its name
+            // the egg wore the chosen kind's colours and hatched into it; the way home shows only with the kind's name on the panel
             var kinds = Tovlabrin.Game.World.DragonContentLoader.LoadDefault();
-            Assert.Equal(kinds.Dragons[kind].Name, first.Runtime.Scenes.FindObjectOfType<Tovlabrin.Game.World.EggDisplay>()!.Shown!.Name);
-            first.Until(() => first.Runtime.Scenes.FindObject("KindName") is not null, 3, "the chosen kind's details landing");
+            Assert.Equal(kinds.Dragons[kind].Name, first.Runtime.Scenes.FindObjectOfType<Tovlabrin.Game.World.EggDisplay>(includeInactive: true)!.Shown!.Name);
+            var hatching = first.Runtime.Scenes.FindObjectOfType<Tovlabrin.Game.World.EggHatching>()!;
+            Assert.True(hatching.HasHatched);
+            Assert.False(first.Runtime.Scenes.FindObjectIncludingInactive("Egg")!.ActiveSelf);
+            var hatchling = hatching.Hatchling!.GetComponent<Tovlabrin.Game.World.DragonModel>()!.Shape;
+            Assert.Equal((kinds.Dragons[kind].Models[0].Kind, 0), (hatchling.Kind, hatchling.Stage));
+            Assert.NotNull(first.Runtime.Scenes.FindObject("KindName"));
             Assert.Equal(kinds.Dragons[kind].Name, first.Runtime.Scenes.FindObject("KindName")!.GetComponent<Text>()!.Content);
+            Assert.Equal(StartScene.HatchedLine, first.Runtime.Scenes.FindObject("Welcome")!.Transform.Find("Line")!.SceneObject.GetComponent<Text>()!.Content);
             first.Tap("ContinueButton");
             first.Until(() => first.Scene == HomeScene.Name, 10, "arriving home");
             name = first.Profile.UserName;

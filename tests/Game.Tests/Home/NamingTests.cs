@@ -130,21 +130,59 @@ public class NamingTests
         Assert.Null(f.Runtime.Scenes.FindObjectOfType<NamePopupHandler>());
     }
 
+    private static void Type(HomeFixture f, string typed, bool backspace = false)
+    {
+        f.Runtime.Input.BeginFrame();
+        f.Runtime.Input.Type(typed);
+        if (backspace) f.Runtime.Input.Tap(Platform.Input.Key.Backspace);
+        f.Runtime.Step();
+        f.Runtime.Input.BeginFrame();
+    }
+
     [Fact]
-    public void A_too_long_name_confirmed_with_enter_shows_the_message_and_changes_nothing()
+    public void Typing_stops_at_the_longest_valid_name_and_the_message_follows_the_name_as_it_is_typed()
     {
         using var f = new HomeFixture();
         var scene = new Scene(f, price: 0, storedName: null);
         var h = scene.Handler!;
-        h.UserName!.Text = new string('x', 25);
-        h.ConfirmNameChange();
-        Assert.Equal("Name must have less than 25 characters", h.ErrorMessage!.Content);
-        Assert.True(h.ErrorMessage.Transform.Parent!.SceneObject.ActiveSelf);
+        var box = h.ErrorMessage!.Transform.Parent!.SceneObject;
+        // nothing is wrong before the player starts
+        Assert.False(box.ActiveSelf);
+
+        Type(f, new string('x', 30));
+        Assert.Equal(NamePopupHandler.MaxNameLength, h.UserName!.Text.Length);
+        Assert.True(box.ActiveSelf);
+        Assert.Equal(NamePopupHandler.LongNameMessage, h.ErrorMessage.Content);
+        Assert.True(scene.Confirm.Interactable);
+
+        for (int i = 0; i < NamePopupHandler.MaxNameLength; i++) Type(f, "", backspace: true);
+        Assert.Equal("", h.UserName.Text);
+        Assert.True(box.ActiveSelf);
+        Assert.Equal(NamePopupHandler.EmptyNameMessage, h.ErrorMessage.Content);
+
+        Type(f, "Mira");
+        Assert.False(box.ActiveSelf);
         Assert.Empty(scene.Announced);
-        Assert.True(UserProfileManager.Instance.RequiresName);
-        // mending the name takes the stale message away
-        h.UserName.Text = "Mira";
-        Assert.False(h.ErrorMessage.Transform.Parent.SceneObject.ActiveSelf);
+    }
+
+    private sealed class NoDragons : Platform.Rendering.ITextMeasurer
+    {
+        public System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
+        public bool CanDraw(int codePoint) => codePoint != 0x1F409;
+    }
+
+    [Fact]
+    public void A_character_no_font_can_show_is_refused_with_a_message_and_the_rest_is_kept()
+    {
+        using var f = new HomeFixture();
+        f.Runtime.SetService<Platform.Rendering.ITextMeasurer>(new NoDragons());
+        var scene = new Scene(f, price: 0, storedName: null);
+        var h = scene.Handler!;
+
+        Type(f, "Mi\U0001F409ra\u9F99");
+        Assert.Equal("Mira\u9F99", h.UserName!.Text);
+        Assert.Equal(NamePopupHandler.UndrawableMessage, h.ErrorMessage!.Content);
+        Assert.True(h.ErrorMessage.Transform.Parent!.SceneObject.ActiveSelf);
     }
 
     [Fact]

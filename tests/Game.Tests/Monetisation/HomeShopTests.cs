@@ -6,6 +6,7 @@ using Tovlabrin.Game.Profile;
 using Tovlabrin.Game.Scenes;
 using Tovlabrin.Platform.Ads;
 using Tovlabrin.Platform.Analytics;
+using Tovlabrin.Platform.Audio;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Popups;
@@ -124,6 +125,117 @@ public class HomeShopTests
             home = home.Restart();
             Assert.Equal(before + gems, home.Gems);
             Assert.Equal(home.Gems.ToString(System.Globalization.CultureInfo.InvariantCulture), home.Object("StatusGem").Transform.Find("Value")!.SceneObject.GetComponent<Text>()!.Content);
+        }
+        finally
+        {
+            home.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Every_item_on_sale_in_the_home_shop_can_be_bought_and_flies_to_the_inventory_or_its_counter()
+    {
+        using var home = new Home();
+        var content = EconomyContent.Of(home.Runtime);
+        content.GemBalance(home.Runtime).Value = 5000;
+        content.CoinBalance(home.Runtime).Value = 5000;
+        var items = home.Runtime.Scenes.FindObjectOfType<Platform.Character.ItemManager>()!;
+        foreach (var name in HomeScene.ShopTabs.SelectMany(t => t.Items))
+        {
+            var item = content.InAppItems[name];
+            int gems = home.Gems, coins = home.Coins, owned = item.GrantsCurrency ? 0 : items.GetAmount(item.CatalogItemId);
+            home.Object("Offer " + name).Transform.Find("BuyButton")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+            home.Runtime.StepFrames(2);
+            Assert.True(home.Flying(UserInventoryHandler.InAppItemIdToCollectableItemType[item.Id]) > 0, name);
+            home.Runtime.StepSeconds(UserInventoryHandler.CollectAnimationSeconds + 0.5f);
+
+            Assert.Empty(home.Runtime.Log.Messages(LogLevel.Error));
+            Assert.Null(home.Runtime.Scenes.FindObjectOfType<InsufficientBalancePopup>());
+            var (paidGems, paidCoins) = item.CostItem == InAppItemId.GEM ? (item.Cost, 0) : (0, item.Cost);
+            if (item.GrantsCurrency)
+                Assert.Equal((gems - paidGems + (item.Id == InAppItemId.GEM ? item.Count : 0), coins - paidCoins + (item.Id == InAppItemId.COIN ? item.Count : 0)), (home.Gems, home.Coins));
+            else
+            {
+                Assert.Equal((gems - paidGems, coins - paidCoins), (home.Gems, home.Coins));
+                Assert.Equal(owned + item.Count, items.GetAmount(item.CatalogItemId));
+            }
+        }
+    }
+
+    [Fact]
+    public void The_home_menus_step_aside_while_a_panel_is_open_and_come_back_when_it_closes()
+    {
+        using var home = new Home();
+        string[] menus = { "ShopButton", "HeroesButton", "PlaygroundButton", "RewardButton" };
+        Assert.All(menus, m => Assert.NotNull(home.Ui.FindClickPoint(m)));
+
+        Assert.True(home.Click("ShopButton"));
+        home.Runtime.StepSeconds(0.5f);
+        Assert.All(menus, m => Assert.False(home.Object(m + "Holder").ActiveInHierarchy, m));
+
+        Assert.True(home.Click("CloseButton"));
+        home.Runtime.StepSeconds(0.5f);
+        Assert.All(menus, m => Assert.NotNull(home.Ui.FindClickPoint(m)));
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_home_s_buttons_and_counters_lie_inside_the_window_with_room_for_their_shadows(int width, int height)
+    {
+        using var home = new Home();
+        home.Runtime.Application.ReportScreenSize(width, height);
+        // the ad's offer shows while the free spin counts down; its place is checked all the same
+        home.Object(HomeSceneShop.RewardAdButton).SetActive(true);
+        home.Runtime.StepFrames(2);
+        string[] names = { "ShopButton", "InventoryButton", "HeroesButton", "MissionsButton", "SettingsButton", "PlaygroundButton", "FarmButton",
+            "BattleButton", "RewardButton", HomeSceneShop.RewardAdButton, "UserBadge", "StatusGem", "StatusGold" };
+        foreach (var name in names)
+        {
+            var rect = home.Object(name).GetComponent<RectTransform>()!.WindowRect;
+            Assert.True(rect.X >= 12 && rect.Y >= 12 && rect.Right <= width - 12 && rect.Bottom <= height - 12, $"{name} at {rect} in {width} x {height}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(2, "-2")]
+    public void The_heroes_page_pictures_the_dragon_at_its_evolution_stage(int stage, string suffix)
+    {
+        using var home = new Home();
+        var creature = UserProfileManager.Instance.CurrentUserProfile.characters[0];
+        creature.evolveStage = stage;
+        var kind = Tovlabrin.Game.World.DragonContentLoader.LoadDefault().Dragons[creature.dragonIndex];
+
+        Assert.True(home.Click("HeroesButton"));
+        home.Runtime.StepSeconds(0.5f);
+        var portrait = home.Object("Portrait").GetComponent<Image>()!;
+        Assert.Equal("dragon-" + kind.Name + suffix, portrait.Icon);
+        Assert.True(home.Ui.Icons.Contains(portrait.Icon!));
+    }
+
+    [Fact]
+    public void The_volume_sliders_are_stored_when_moved_and_come_back_after_a_restart_at_the_mixer_too()
+    {
+        var home = new Home();
+        try
+        {
+            Assert.True(home.Click("SettingsButton"));
+            home.Runtime.StepSeconds(0.5f);
+            home.Object("SliderBarSoundFx").GetComponent<Slider>()!.Value = 14;
+            home.Object("SliderBarMusic").GetComponent<Slider>()!.Value = 100;
+            // closed without a grant or anything else that saves: the sliders stored themselves
+            home = home.Restart();
+            Assert.True(home.Click("SettingsButton"));
+            home.Runtime.StepSeconds(0.5f);
+
+            Assert.Equal(14, home.Object("SliderBarSoundFx").GetComponent<Slider>()!.Value);
+            Assert.Equal(100, home.Object("SliderBarMusic").GetComponent<Slider>()!.Value);
+            var mixer = Tovlabrin.Game.Shell.Audio.SoundManager.Instance.mixer!;
+            Assert.True(mixer.GetFloat(AudioMixer.EffectGroup, out float effects));
+            Assert.True(mixer.GetFloat(AudioMixer.BgmGroup, out float music));
+            Assert.Equal(Tovlabrin.Game.Shell.SoundVolumes.ToDecibels(14), effects, 3);
+            Assert.Equal(0, music, 3);
         }
         finally
         {

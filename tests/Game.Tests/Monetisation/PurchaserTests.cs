@@ -30,7 +30,8 @@ public class PurchaserTests
         var registered = Purchaser.m_StoreController!.Products.All.Select(p => (p.Definition.Id, p.Definition.Type));
         Assert.Equal(new[] { (ShopWorld.Gems, ProductType.Consumable), (ShopWorld.Vip, ProductType.Subscription) }, registered);
         Assert.Equal(new[] { "IAP Initialization success | 0 | Unknown | -" }, world.TransactionLines());
-        Assert.Contains("OnInitialized: PASS", world.Logged(LogLevel.Info));
+        // the store's answer is a line for --verbose runs only
+        Assert.DoesNotContain("OnInitialized: PASS", world.Logged(LogLevel.Info));
         var common = world.Transactions()[0].Parameters;
         Assert.All(new[] { "Platform", "DeviceModel", "AppVersion" }, key => Assert.False(string.IsNullOrEmpty(common[key] as string)));
     }
@@ -128,6 +129,8 @@ public class PurchaserTests
         using var world = new ShopWorld();
         var purchaser = world.Scene();
         world.Settle();
+        var told = new List<string>();
+        purchaser.Refused.AddListener(told.Add);
 
         purchaser.BuyPurchaseItem(world.Item(SkuName.GEM4_99));
         world.Store.CurrentDialog!.Cancel();
@@ -136,6 +139,8 @@ public class PurchaserTests
         Assert.Equal($"Transaction failed: The player cancelled the purchase. reason: UserCancelled | 450 | {ShopWorld.Gems} | -", world.TransactionLines()[^1]);
         Assert.Contains($"OnPurchaseFailed: The player cancelled the purchase.. Product: '{ShopWorld.Gems}', PurchaseFailureReason: UserCancelled", world.Logged(LogLevel.Warning));
         Assert.Empty(world.Granted);
+        // the player's own cancel needs no message
+        Assert.Empty(told);
     }
 
     [Fact]
@@ -145,6 +150,8 @@ public class PurchaserTests
         var purchaser = world.Scene();
         world.Settle();
         var vip = world.Item(SkuName.UNKNOWN);
+        var told = new List<string>();
+        purchaser.Refused.AddListener(told.Add);
 
         purchaser.BuyPurchaseItem(vip);
         Assert.Equal("$2.99 / week", world.Store.CurrentDialog!.PriceText);
@@ -159,6 +166,7 @@ public class PurchaserTests
         Assert.Equal(ShopWorld.Start.AddDays(7), subscription.ExpireDateUtc);
         Assert.Contains($"Transaction completed | 1 | {ShopWorld.Vip} | VIP_WEEKLY_SUBSCRIPTION", world.TransactionLines());
         Assert.Equal($"Transaction failed: The player already owns {ShopWorld.Vip}. reason: AlreadyOwned | 1 | {ShopWorld.Vip} | -", world.TransactionLines()[^1]);
+        Assert.Equal(new[] { Purchaser.RefusalText(PurchaseFailureReason.AlreadyOwned) }, told);
     }
 
     [Fact]

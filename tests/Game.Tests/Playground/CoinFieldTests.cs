@@ -24,7 +24,7 @@ public sealed class CoinFieldTests
             {
                 if (withTimer) Timer = new SceneObject("GameTimer").AddComponent<TimerUiManager>();
                 Creature = GamesWorld.Creature(new Vector3(500, 0, 500));
-                var look = new LootObjectSpec("Apple", "plate", new[] { new ItemRef(5, 1) });
+                var look = new LootObjectDefinition("Apple", "plate", new[] { new ItemRef(5, 1) });
                 Coins_ = Tovlabrin.Game.Scenes.SceneKit.Configure<CoinField>(new SceneObject("Coins"), f =>
                 {
                     f.settings = new CoinFieldSettings(12, 5, 10, 4, treats);

@@ -53,6 +53,14 @@ public sealed class PlaygroundSceneTests
         game.Tap(TimedGameHud.PauseButtonName);
         Assert.True(pause.IsPaused);
         game.Tap("LeaveButton");
+        // leaving asks first: the entry fee is not given back
+        Assert.True(pause.IsAskingToLeave);
+        Assert.Equal(PlaygroundScene.Name, game.ActiveScene);
+        game.Tap(TimedGameHud.StayButtonName);
+        Assert.False(pause.IsAskingToLeave);
+        Assert.True(pause.IsPaused);
+        game.Tap("LeaveButton");
+        game.Tap(TimedGameHud.LeaveNowButtonName);
         Assert.Equal(1, game.Runtime.Time.TimeScale);
         game.Runtime.StepUntil(() => game.ActiveScene == HomeScene.Name, maxFrames: 600);
         Assert.Equal(HomeScene.Name, game.ActiveScene);
@@ -72,5 +80,38 @@ public sealed class PlaygroundSceneTests
         Assert.False(game.Runtime.Scenes.FindObjectOfType<RoundPause>()!.IsPaused);
         Assert.Equal(1, game.Runtime.Time.TimeScale);
         Assert.NotNull(game.Runtime.Scenes.FindObjectOfType<PlayResultHandler>());
+    }
+
+    [Fact]
+    public void A_dig_popup_holds_the_round_and_takes_Esc_before_the_pause_and_the_character_sheet()
+    {
+        using var game = new GameWorld();
+        game.Load(PlaygroundScene.Name);
+        game.Runtime.StepSeconds(8);
+        var timer = game.Runtime.Scenes.FindObjectOfType<TimerUiManager>()!;
+        var pause = game.Runtime.Scenes.FindObjectOfType<RoundPause>()!;
+        var sheet = game.Runtime.Scenes.FindObjectOfType<Tovlabrin.Game.Characters.CharacterStatsUiManager>()!;
+        var popups = Platform.Popups.PopupStack.Of(game.Runtime);
+
+        game.Runtime.Scenes.FindObjectOfType<DigLootManager>()!.DigLoot();
+        game.Runtime.Step();
+        Assert.True(popups.IsAnyOpen);
+        double elapsed = timer.timeElapsed;
+        game.Runtime.StepSeconds(10);
+        Assert.Equal(elapsed, timer.timeElapsed);
+
+        Press(game, Key.P);
+        Assert.False(sheet.isCharacterSheetOpen);
+        Press(game, Key.Escape);
+        Assert.False(pause.IsPaused);
+        game.Runtime.StepSeconds(Platform.Popups.Popup.CloseSeconds + 0.1f);
+        Assert.False(popups.IsAnyOpen);
+        Assert.Equal(1, game.Runtime.Time.TimeScale);
+        game.Runtime.StepSeconds(1);
+        Assert.True(timer.timeElapsed > elapsed + 0.5);
+
+        // with no popup up, Esc pauses again
+        Press(game, Key.Escape);
+        Assert.True(pause.IsPaused);
     }
 }

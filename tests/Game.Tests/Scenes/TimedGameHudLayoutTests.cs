@@ -35,7 +35,7 @@ public sealed class TimedGameHudLayoutTests
             .Where(s => s.SceneObject.ActiveInHierarchy && s.SceneObject.GetComponent<RectTransform>() is not null)
             .Select(s => (s.SceneObject.Name, Rect: Footprint(s)))
             .ToList();
-        Assert.True(controls.Count >= 3, $"only {controls.Count} controls in {scene}");
+        Assert.True(controls.Count >= 2, $"only {controls.Count} controls in {scene}");
         for (int i = 0; i < controls.Count; i++)
             for (int j = i + 1; j < controls.Count; j++)
             {
@@ -65,10 +65,11 @@ public sealed class TimedGameHudLayoutTests
     }
 
     [Theory]
-    [InlineData("PlayGroundScene")]
-    [InlineData("FarmScene")]
-    [InlineData("BattleScene")]
-    public void The_line_about_the_time_away_leaves_the_clock_and_the_counters_readable(string scene)
+    // every scene's top row, by name: a control renamed or gone fails here instead of passing unchecked
+    [InlineData("PlayGroundScene", "")]
+    [InlineData("FarmScene", "HungerBarHolder HealthBarHolder")]
+    [InlineData("BattleScene", "PlayerHealth")]
+    public void The_line_about_the_time_away_leaves_the_clock_and_the_counters_readable(string scene, string ownControls)
     {
         using var game = new GameWorld();
         game.Runtime.Application.ReportScreenSize(1280, 800);
@@ -79,9 +80,12 @@ public sealed class TimedGameHudLayoutTests
         UiSystem.Of(game.Runtime).UpdateLayout();
 
         var line = away.GetComponent<RectTransform>()!.WindowRect;
-        foreach (var name in new[] { "TimerChip", "StatusGem", "StatusGold", TimedGameHud.PauseButtonName, "HungerBarHolder", "HealthBarHolder" })
+        var names = new[] { "TimerChip", "StatusGem", "StatusGold", TimedGameHud.PauseButtonName }
+            .Concat(ownControls.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        foreach (var name in names)
         {
-            if (game.Runtime.Scenes.FindObject(name)?.GetComponent<RectTransform>() is not { } other) continue;
+            var other = game.Runtime.Scenes.FindObject(name)?.GetComponent<RectTransform>()
+                ?? throw new Xunit.Sdk.XunitException($"{scene} shows no '{name}' beside the away line");
             var overlap = line.Intersect(other.WindowRect);
             Assert.False(overlap.Width > 0.5f && overlap.Height > 0.5f, $"{scene}: the away line at {line} covers {name} at {other.WindowRect}");
         }
@@ -109,6 +113,30 @@ public sealed class TimedGameHudLayoutTests
             game.Runtime.Step();
             var hovered = UiSystem.Of(game.Runtime).EventSystem?.Hovered;
             Assert.False(hovered is not null && hovered.Transform.IsChildOf(control.Transform), $"{scene}: {name} can still be pressed under the result");
+        }
+    }
+
+    [Theory]
+    [InlineData("PlayGroundScene", 1280, 800)]
+    [InlineData("FarmScene", 1920, 1080)]
+    public void The_start_countdown_leaves_the_dragon_in_sight(string scene, int width, int height)
+    {
+        using var game = new GameWorld();
+        game.Runtime.Application.ReportScreenSize(width, height);
+        game.Load(scene);
+        game.Runtime.StepSeconds(1.5f);
+        UiSystem.Of(game.Runtime).UpdateLayout();
+
+        var creature = PlayerCreatures.Find(game.Runtime)!;
+        var camera = Platform.Rendering.Camera.MainOf(game.Runtime)!;
+        var disc = game.Object("CountDownDisc").GetComponent<RectTransform>()!.WindowRect;
+        var hint = game.Object("HintChip").GetComponent<RectTransform>()!.WindowRect;
+        // the dragon from its feet to the top of its head, where the camera draws it
+        for (float up = 0; up <= 1.4f; up += 0.2f)
+        {
+            var at = camera.WorldToScreenPoint(creature.Position + new System.Numerics.Vector3(0, up, 0));
+            Assert.False(disc.Contains(new System.Numerics.Vector2(at.X, height - at.Y)), $"{scene}: the countdown disc at {disc} covers the dragon at {at}");
+            Assert.False(hint.Contains(new System.Numerics.Vector2(at.X, height - at.Y)), $"{scene}: the hint at {hint} covers the dragon at {at}");
         }
     }
 }

@@ -73,14 +73,14 @@ public class DragonsDatabaseTests
 
         var model = kind.TemplateFor(1).Create();
 
-        var spec = model.GetComponent<DragonModel>()!.Spec;
-        Assert.Same(kind.Models[1], spec);
+        var shape = model.GetComponent<DragonModel>()!.Shape;
+        Assert.Same(kind.Models[1], shape);
         Assert.Equal("EmberlingStage1(Clone)", model.Name);
         var parts = model.GetComponentsInChildren<DragonModelPart>();
-        Assert.Equal(spec.Parts, parts.Select(p => p.Part));
+        Assert.Equal(shape.Parts, parts.Select(p => p.Part));
         var wing = parts.Single(p => p.Part.Name == "WingRight");
-        Assert.Equal(spec.Part("WingRight").Position, wing.Transform.LocalPosition);
-        Assert.Equal(spec.Part("WingRight").Scale, wing.Transform.LocalScale);
+        Assert.Equal(shape.Part("WingRight").Position, wing.Transform.LocalPosition);
+        Assert.Equal(shape.Part("WingRight").Scale, wing.Transform.LocalScale);
         Assert.Equal(kind.Palette.Secondary, wing.Colour);
     }
 

@@ -119,7 +119,7 @@ public class SpawnerTests
 
         Assert.Equal(new Vector3(500, 3.33f, 500), manager.spawnPosition);
         Assert.Equal(manager.spawnPosition, manager.player!.Transform.Position);
-        Assert.Equal(manager.dragonDatabase!.Dragons[2].Models[1], manager.player.GetComponent<DragonModel>()!.Spec);
+        Assert.Equal(manager.dragonDatabase!.Dragons[2].Models[1], manager.player.GetComponent<DragonModel>()!.Shape);
         Assert.Equal(new Vector3(500, 6.33f, 494), manager.cameraSpawnPos);
         Assert.Equal(manager.cameraSpawnPos, manager.cam!.Transform.Position);
     }

@@ -11,7 +11,11 @@ public sealed class AdLoadingTests
         using var rig = new AdRig(new AdSettings { FillRate = 0, LoadLatencySeconds = 0.25 });
         var boxes = new[] { rig.Load(AdRig.Unit), rig.Load(AdRig.OtherUnit), rig.Load("pub-7311024/1003") };
 
-        rig.Runtime.StepSeconds(0.25f);
+        // a refusal takes the network's time like an ad would, then comes for every request
+        rig.Runtime.StepFrames(14);
+        Assert.All(boxes, b => Assert.False(b.Answered));
+        Assert.Equal(new[] { "initialised" }, rig.Journal);
+        rig.Runtime.StepFrames(1);
 
         Assert.All(boxes, b => Assert.True(b.Answered && b.Value is null));
         Assert.Equal(new[] { "initialised", "load failed NoFill", "load failed NoFill", "load failed NoFill" }, rig.Journal);
@@ -41,9 +45,14 @@ public sealed class AdLoadingTests
         rig.Runtime.Time.TimeScale = 0;
         var box = rig.Load();
 
-        rig.Runtime.StepSeconds(1);
+        // a second of real frames, with the game's clock standing still all along
+        rig.Runtime.StepFrames(59);
+        Assert.False(box.Answered);
+        rig.Runtime.StepFrames(1);
 
-        Assert.NotNull(box.Value);
+        Assert.Equal(0, rig.Runtime.Time.Time);
+        Assert.True(box.Answered);
+        Assert.Equal(AdRig.Unit, box.Value?.AdUnitId);
     }
 
     [Theory]

@@ -19,7 +19,9 @@ public sealed class AdShowingTests
         Assert.True(ad.CanShowAd());
         rig.Show(ad);
         var shown = rig.Ads.CurrentPresentation!;
-        Assert.Equal("Advertisement", AdPresentation.Title);
+        // on screen, the ad says what it is
+        AdOverlay.Install(rig.Runtime).Refresh();
+        Assert.Equal("Advertisement", rig.Runtime.Scenes.FindObject("AdTitle")?.GetComponent<Tovlabrin.Platform.UI.Text>()?.Content);
         Assert.Equal(AdRig.Unit, shown.AdUnitId);
         Assert.False(ad.CanShowAd());
 

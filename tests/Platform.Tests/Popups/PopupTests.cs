@@ -160,4 +160,61 @@ public class PopupTests : IDisposable
         Assert.Null(_opener.OpenPopup());
         Assert.Contains(Runtime.Log.Messages(LogLevel.Warning), m => m.Contains("no popup template"));
     }
+
+    private void PressEscape()
+    {
+        Runtime.Input.BeginFrame();
+        Runtime.Input.Tap(Key.Escape);
+        Runtime.Step();
+        Runtime.Input.BeginFrame();
+    }
+
+    [Fact]
+    public void A_popup_opened_over_another_is_sorted_above_it_and_takes_the_presses_and_Esc_first()
+    {
+        var stack = PopupStack.Of(Runtime);
+        var first = _opener.OpenPopup()!;
+        Runtime.StepSeconds(Popup.OpenSeconds);
+        var second = _opener.OpenPopup()!;
+        Runtime.StepSeconds(Popup.OpenSeconds);
+
+        Assert.Equal(new[] { first, second }, stack.Open);
+        Assert.Same(second, stack.Top);
+        // the second dim lies over the first popup, so only one close button can be reached
+        Assert.True(second.Layer!.GetComponent<Canvas>()!.SortingOrder > first.SortingOrder);
+        Assert.True(second.SortingOrder > second.Layer!.GetComponent<Canvas>()!.SortingOrder);
+
+        PressEscape();
+        Assert.True(stack.TookEscape(Runtime));
+        Assert.True(second.IsClosing);
+        Assert.True(first.IsOpen);
+        Assert.Same(first, stack.Top);
+
+        Runtime.StepSeconds(Popup.CloseSeconds);
+        PressEscape();
+        Assert.True(first.IsClosing);
+        Assert.False(stack.IsAnyOpen);
+
+        Runtime.StepSeconds(Popup.CloseSeconds);
+        PressEscape();
+        Assert.False(stack.TookEscape(Runtime));
+    }
+
+    [Fact]
+    public void Esc_does_not_close_a_popup_without_a_close_button_but_goes_no_further()
+    {
+        var opener = new SceneObject("AnswerOpener").AddComponent<PopupOpener>();
+        opener.PopupTemplate = Template.FromBuilder("Question", parent =>
+        {
+            var panel = Widgets.Panel(parent!, "Question", new Vector2(300, 200));
+            panel.SceneObject.AddComponent<Popup>();
+            return panel.SceneObject;
+        });
+        var popup = opener.OpenPopup()!;
+        Runtime.StepSeconds(Popup.OpenSeconds);
+
+        PressEscape();
+        Assert.True(PopupStack.Of(Runtime).TookEscape(Runtime));
+        Assert.True(popup.IsOpen);
+    }
 }

@@ -10,12 +10,12 @@ public class HostOptionsTests
         var o = HostOptions.Parse(new[]
         {
             "--scene", "Sandbox", "--frames", "120", "--screenshot", "/tmp/s.png", "--data-dir", "/tmp/d",
-            "--seed", "-42", "--input", "steps.txt", "--fullscreen",
+            "--seed", "-42", "--input", "steps.txt", "--fullscreen", "--verbose",
         });
         Assert.Equal(new HostOptions
         {
             Scene = "Sandbox", Frames = 120, Screenshot = "/tmp/s.png", DataDirectory = "/tmp/d", Seed = -42,
-            InputScript = "steps.txt", FullScreen = true,
+            InputScript = "steps.txt", FullScreen = true, Verbose = true,
         }, o);
         Assert.True(o.IsAutomated);
         Assert.False(HostOptions.Parse(Array.Empty<string>()).IsAutomated);
@@ -56,9 +56,10 @@ public class HostOptionsTests
     [Fact]
     public void Missing_display_is_reported_with_xvfb_run_and_a_wayland_display_counts()
     {
-        if (!OperatingSystem.IsLinux()) return;
-        Assert.Equal(DisplayCheck.NoDisplayMessage, DisplayCheck.Problem(_ => null));
+        Assert.Equal(DisplayCheck.NoDisplayMessage, DisplayCheck.Problem(_ => null, linux: true));
         Assert.Contains("xvfb-run", DisplayCheck.NoDisplayMessage);
-        Assert.Null(DisplayCheck.Problem(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+        Assert.Null(DisplayCheck.Problem(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null, linux: true));
+        // elsewhere the window library finds its own display
+        Assert.Null(DisplayCheck.Problem(_ => null, linux: false));
     }
 }

@@ -103,6 +103,40 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_character_of_two_units_is_never_split_at_the_limit_and_typing_past_it_is_told()
+    {
+        using var ui = new UiFixture();
+        var field = Widgets.InputField(ui.Root, "UserName", "Enter a name");
+        field.CharacterLimit = 3;
+        int told = 0;
+        field.OnLimitReached.AddListener(() => told++);
+        ui.Click(new Vector2(640, 400));
+
+        ui.Type("ab");
+        Assert.Equal(0, told);
+        ui.Type("\U0001F409");
+        Assert.Equal("ab", field.Text);
+        Assert.Equal(1, told);
+        ui.Type("c");
+        Assert.Equal("abc", field.Text);
+    }
+
+    [Fact]
+    public void A_text_too_long_for_the_field_is_clipped_and_shows_its_end()
+    {
+        using var ui = new UiFixture();
+        var field = Widgets.InputField(ui.Root, "UserName", "Enter a name", new Vector2(200, 56));
+        var text = field.TextComponent!;
+        Assert.NotNull(field.GetComponent<RectMask>());
+        field.Text = "Mira";
+        Assert.Equal(Alignment.MiddleLeft, text.Alignment);
+        field.Text = new string('W', 40);
+        Assert.Equal(Alignment.MiddleRight, text.Alignment);
+        field.Text = "Mira";
+        Assert.Equal(Alignment.MiddleLeft, text.Alignment);
+    }
+
+    [Fact]
     public void Enter_ends_editing_and_submits_while_a_press_elsewhere_only_ends_it()
     {
         using var ui = new UiFixture();

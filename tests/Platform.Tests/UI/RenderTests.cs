@@ -246,4 +246,29 @@ public class RenderTests
     }
 
     private static Color Colour(int order) => new(order / 10f, 0.5f, 0.5f);
+
+    [Fact]
+    public void A_gradient_image_is_one_draw_that_shades_from_its_colour_at_the_top_to_its_bottom_colour()
+    {
+        using var ui = new UiFixture(width: 40, height: 40);
+        var sky = ui.Box("Sky", Vector2.Zero, new Vector2(40, 40));
+        sky.RectTransform.StretchToParent();
+        sky.Color = new Color(0, 0, 1, 1);
+        sky.GradientBottom = new Color(1, 1, 1, 1);
+        ui.Frame();
+
+        var drawn = Assert.Single(ui.Drawn);
+        Assert.Equal(UiDrawKind.Gradient, drawn.Kind);
+        Assert.Equal(new Color(1, 1, 1, 1), drawn.BottomColor);
+
+        var picture = new SoftwareRenderer(40, 40);
+        SoftwareUiPainter.Paint(picture, ui.Drawn);
+        var rgba = picture.ToRgba();
+        byte Red(int y) => rgba[(y * 40 + 20) * 4];
+        byte Blue(int y) => rgba[(y * 40 + 20) * 4 + 2];
+        // blue at the top, white at the bottom, whitening all the way down
+        Assert.True(Red(0) < 10 && Blue(0) > 245);
+        Assert.True(Red(39) > 245 && Blue(39) > 245);
+        Assert.True(Red(10) < Red(20) && Red(20) < Red(30));
+    }
 }

@@ -351,6 +351,12 @@ public sealed class CharacterStatsBridge : Behaviour
         SetEquippedType(weapon.Item);
     }
 
+    /// <summary>Who the log lines are about: the record's name, else its kind's, else the object's.</summary>
+    public string CreatureName =>
+        !string.IsNullOrWhiteSpace(character.name) ? character.name
+        : dragon is { Name.Length: > 0 } kind ? Template.StripCloneSuffix(kind.Name)
+        : Template.StripCloneSuffix(Name);
+
     /// <summary>The defence takes its share off a hit before the health controller applies it.</summary>
     private void ReduceIncomingDamage(Damage damage)
     {
@@ -359,8 +365,10 @@ public sealed class CharacterStatsBridge : Behaviour
         float defence = character.CalculateDefense();
         int reduced = character.ApplyDamageReduction(incoming, defence);
         damage.DamageValue = reduced;
-        Runtime.Log.Info(character.name + " takes " + reduced.ToString(CultureInfo.InvariantCulture) + " damage. ("
-            + defence.ToString(CultureInfo.InvariantCulture) + "% DMG Reduction)");
+        // one line a hit: only when asked for (--verbose)
+        if (Runtime.Log.Verbose)
+            Runtime.Log.Detail(CreatureName + " takes " + reduced.ToString(CultureInfo.InvariantCulture) + " damage. ("
+                + defence.ToString(CultureInfo.InvariantCulture) + "% DMG Reduction)");
     }
 
     private void ApplyTimeAway(UserProfile profile, DateTime now)

@@ -1,5 +1,6 @@
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Popups;
 using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Game.Characters;
@@ -46,7 +47,8 @@ public sealed class CharacterStatsUiManager : Behaviour
 
     protected override void OnFrame()
     {
-        if (openCharacterSheetInput.GetButtonDown(Runtime)) ToggleCharacterSheet();
+        // a popup takes the keys: the sheet never opens under it
+        if (openCharacterSheetInput.GetButtonDown(Runtime) && !PopupStack.Of(Runtime).IsAnyOpen) ToggleCharacterSheet();
     }
 
     public void ToggleCharacterSheet()
@@ -66,7 +68,8 @@ public sealed class CharacterStatsUiManager : Behaviour
         if (statUIPanel.GetComponent<UI_CharacterSheetPanel>() is { } stats)
         {
             stats.Clear();
-            stats.SetDetails(record, _bridge.ExperienceToNextLevel);
+            // the sheet names the next level's threshold on the curve, as the level-up table does
+            stats.SetDetails(record, _bridge.requiredXPForNextLevel);
             foreach (var stat in record.GetStatList()) stats.AddStatRow(record, stat);
         }
         if (attribUIPanel.GetComponent<UI_CharacterSheetPanel>() is { } skills)

@@ -60,8 +60,8 @@ public static class PlayerCreature
     {
         var model = creature.GetComponentsInChildren<DragonModel>(includeInactive: true).LastOrDefault(m => !m.IsDestroyed && m.SceneObject.ActiveSelf);
         if (model is null) return;
-        var spec = model.Spec;
-        float height = MathF.Max(spec.Height, 0.5f);
+        var shape = model.Shape;
+        float height = MathF.Max(shape.Height, 0.5f);
         float scale = height / 1.7f;
         if (creature.GetComponent<CharacterMover>() is { } mover)
         {

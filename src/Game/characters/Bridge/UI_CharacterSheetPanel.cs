@@ -39,13 +39,13 @@ public sealed class UI_CharacterSheetPanel : Behaviour
         }
     }
 
-    public void SetDetails(RPGCharacter record, double toNextLevel)
+    public void SetDetails(RPGCharacter record, double nextLevelThreshold)
     {
         if (characterDetails is not null) characterDetails.Content = record.name + "\nLevel " + Number(record.level);
         if (selectInfo is not null)
         {
             selectInfo.Content = "Experience: " + Number(record.experiencePoints)
-                + "\nTo Next Level: " + toNextLevel.ToString(CultureInfo.InvariantCulture)
+                + "\nTo Next Level: " + nextLevelThreshold.ToString(CultureInfo.InvariantCulture)
                 + "\n\nStat Points: " + Number(record.StatAllocationPoints)
                 + "\nAttribute Points: " + Number(record.AttributeAllocationPoints);
         }

@@ -8,14 +8,17 @@ namespace Tovlabrin.Game.Economy;
 
 /// <summary>
 /// The name popup: the first naming, which cannot be left, or a rename for a price, which can.
-/// The confirm button turns green and usable only while the typed name is valid; confirming pays
-/// the price through the inventory handler and stores the name before the price is taken.
+/// The field holds no more than the longest valid name. The confirm button turns green and usable
+/// only while the typed name is valid, and the message under the field says what is wrong as the
+/// player types (a name emptied again, typing past the limit, a character no font can show).
+/// Confirming pays the price through the inventory handler and stores the name before the price is taken.
 /// </summary>
 public sealed class NamePopupHandler : PopupOpener
 {
     public const int MaxNameLength = 24;
     public const string EmptyNameMessage = "Name must be non-empty";
     public const string LongNameMessage = "Name must have less than 25 characters";
+    public const string UndrawableMessage = "That character can't be shown in a name";
 
     public InputField? UserName;
     public Button? OkButton;
@@ -71,7 +74,10 @@ public sealed class NamePopupHandler : PopupOpener
             Runtime.Log.Error($"The name popup '{Name}' has no name field.");
             return;
         }
+        UserName.CharacterLimit = MaxNameLength;
         UserName.OnValueChanged.AddListener(TypedNameChanged);
+        UserName.OnLimitReached.AddListener(LimitReached);
+        UserName.OnCharacterRefused.AddListener(CharacterRefused);
         // Enter in the field confirms, as the button does
         UserName.OnSubmit.AddListener(Submitted);
         if (isEdittingName) UserName.Text = Profiles.CurrentUserProfile.UserName ?? "";
@@ -83,6 +89,8 @@ public sealed class NamePopupHandler : PopupOpener
     {
         UserName?.OnValueChanged.RemoveListener(TypedNameChanged);
         UserName?.OnSubmit.RemoveListener(Submitted);
+        UserName?.OnLimitReached.RemoveListener(LimitReached);
+        UserName?.OnCharacterRefused.RemoveListener(CharacterRefused);
     }
 
     /// <summary>Empty when <paramref name="name"/> is a valid name, otherwise the message saying what is wrong with it.</summary>
@@ -138,10 +146,16 @@ public sealed class NamePopupHandler : PopupOpener
 
     private void TypedNameChanged(string typed)
     {
-        // an old message about a name the player has since changed would only confuse
-        MessageBox?.SetActive(false);
+        // the message follows the name as it is now: what is wrong with it, or nothing
+        var problem = validateName(typed);
+        if (problem.HasValue) ShowMessage(problem.Value);
+        else MessageBox?.SetActive(false);
         ShowValidity(typed);
     }
+
+    private void LimitReached() => ShowMessage(LongNameMessage);
+
+    private void CharacterRefused(string _) => ShowMessage(UndrawableMessage);
 
     private void ShowValidity(string typed)
     {

@@ -34,6 +34,8 @@ public sealed class SoundManager : Singleton<SoundManager>
         SetLevel(mixerEffect, 0);
         SetLevel(mixerBgm, 0);
         SetLevel(mixerMaster, 0);
+        // the player's levels over the full ones, from the first sound on
+        SceneObject.AddComponent<SoundVolumes>();
     }
 
     private readonly HashSet<string> _failedLevels = new(StringComparer.Ordinal);

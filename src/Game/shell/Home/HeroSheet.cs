@@ -11,6 +11,10 @@ namespace Tovlabrin.Game.Shell;
 public sealed class HeroSheet : Behaviour
 {
     public DragonDatabase? dragonDatabase;
+
+    /// <summary>The creature's portrait at its evolution stage.</summary>
+    public Image? Portrait;
+
     public Text? TitleText;
     public Text? LevelText;
     public Text? StatsText;
@@ -23,7 +27,14 @@ public sealed class HeroSheet : Behaviour
         var characters = UserProfileManager.Instance.CurrentUserProfile.characters;
         if (characters.Count == 0) return;
         var c = characters[0];
-        string kind = dragonDatabase is not null && dragonDatabase.TryGet(c.dragonIndex, out var dragon) ? dragon.Name : "Dragon";
+        Dragon? dragon = null;
+        bool known = dragonDatabase is not null && dragonDatabase.TryGet(c.dragonIndex, out dragon);
+        string kind = known ? dragon!.Name : "Dragon";
+        if (Portrait is not null)
+        {
+            Portrait.Icon = known ? DragonPortraits.IconName(dragon!, Math.Clamp(c.evolveStage, 0, Math.Max(0, dragon!.Models.Length - 1))) : null;
+            Portrait.Enabled = known;
+        }
         var invariant = CultureInfo.InvariantCulture;
         if (TitleText is not null) TitleText.Content = string.Format(invariant, "{0}, stage {1}", kind, c.evolveStage + 1);
         if (LevelText is not null) LevelText.Content = string.Format(invariant, "Level {0}   ·   {1} XP", c.level, c.experiencePoints);

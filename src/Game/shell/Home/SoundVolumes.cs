@@ -1,43 +1,46 @@
 using Tovlabrin.Game.Shell.Audio;
-using Tovlabrin.Platform.Animal;
 using Tovlabrin.Platform.Audio;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Storage;
 
 namespace Tovlabrin.Game.Shell;
 
 /// <summary>
-/// Makes the sound-effect and music levels of the settings (0 to 100, shared variables the saved
-/// variables keep) the volumes of the sound manager's mixer groups, now and whenever they change.
+/// Makes the player's sound-effect and music levels (0 to 100, from the process's settings) the
+/// volumes of the sound manager's mixer groups: from the moment the sound manager exists, so the
+/// first sound of a run already plays at the stored level, and whenever a slider moves them.
+/// Lives beside the sound manager.
 /// </summary>
 public sealed class SoundVolumes : Behaviour
 {
-    public FloatVar? SoundFxLevel;
-    public FloatVar? MusicLevel;
+    private PlayerSettings? _settings;
 
     protected override void OnEnable()
     {
-        SoundFxLevel?.OnValueChanged.AddListener(ApplyEffects);
-        MusicLevel?.OnValueChanged.AddListener(ApplyMusic);
-    }
-
-    protected override void OnSceneStart()
-    {
-        if (SoundFxLevel is not null) ApplyEffects(SoundFxLevel.Value);
-        if (MusicLevel is not null) ApplyMusic(MusicLevel.Value);
+        _settings = PlayerSettings.Of(Runtime);
+        _settings.EffectsVolume.Changed.AddListener(ApplyEffects);
+        _settings.MusicVolume.Changed.AddListener(ApplyMusic);
+        ApplyEffects(_settings.EffectsVolume.Value);
+        ApplyMusic(_settings.MusicVolume.Value);
     }
 
     protected override void OnDisable()
     {
-        SoundFxLevel?.OnValueChanged.RemoveListener(ApplyEffects);
-        MusicLevel?.OnValueChanged.RemoveListener(ApplyMusic);
+        _settings?.EffectsVolume.Changed.RemoveListener(ApplyEffects);
+        _settings?.MusicVolume.Changed.RemoveListener(ApplyMusic);
     }
 
     /// <summary>A level of 0..100 as the mixer's decibels: 0 is silence, 100 the group's full volume.</summary>
     public static float ToDecibels(float level) => Decibels.FromLinear(Math.Clamp(level, 0f, 100f) / 100f);
 
-    private void ApplyEffects(float level) => Apply(SoundManager.Instance.mixerEffect, level);
+    private void ApplyEffects(float level) => Apply(Manager?.mixerEffect, level);
 
-    private void ApplyMusic(float level) => Apply(SoundManager.Instance.mixerBgm, level);
+    private void ApplyMusic(float level) => Apply(Manager?.mixerBgm, level);
 
-    private static void Apply(string parameter, float level) => SoundManager.Instance.SetLevel(parameter, ToDecibels(level));
+    private SoundManager? Manager => GetComponent<SoundManager>();
+
+    private void Apply(string? parameter, float level)
+    {
+        if (parameter is not null) Manager?.SetLevel(parameter, ToDecibels(level));
+    }
 }

@@ -64,6 +64,15 @@ public sealed class BattleOpponent : Behaviour
     /// <summary>Only while set does the opponent chase and bite: not before the round starts or after it ends.</summary>
     public bool engaged;
 
+    /// <summary>How far from the prey it waits for its turn (centre to centre, on the ground plane).</summary>
+    public float ringDistance = 4.5f;
+
+    /// <summary>The longest a turn lasts when the prey keeps out of reach; then it goes back to the ring.</summary>
+    public float turnSeconds = 4f;
+
+    /// <summary>Where on the ring it waits: degrees either side of straight ahead of the camera, never behind the prey.</summary>
+    public const float RingArcDegrees = 100f;
+
     private const float RepathSeconds = 0.35f;
     private static readonly int BodyLayers = (1 << Layers.Creature) | (1 << Layers.Player);
     private readonly List<Collider> _near = new();
@@ -73,6 +82,13 @@ public sealed class BattleOpponent : Behaviour
     private bool _biting;
     private Vector3 _restScale = Vector3.One;
     private Vector3 _restPosition;
+    private bool _closingIn;
+    private float _turnLeft;
+    private float _ringAngle = float.NaN;
+    private float _drift;
+
+    /// <summary>True while it is its turn: on its way in or biting.</summary>
+    public bool IsClosingIn => _closingIn;
 
     private Transform Body => IsAlive(model) ? model! : Transform;
 
@@ -94,6 +110,7 @@ public sealed class BattleOpponent : Behaviour
 
     protected override void OnDisable()
     {
+        EndTurn();
         health?.OnDead.RemoveListener(Defeated);
         health?.OnReceiveDamage.RemoveListener(Flinch);
     }
@@ -141,6 +158,7 @@ public sealed class BattleOpponent : Behaviour
         if (!engaged || prey is null)
         {
             _waiting = true;
+            EndTurn();
             Stand();
             return;
         }
@@ -154,6 +172,30 @@ public sealed class BattleOpponent : Behaviour
         var toPrey = prey.Position - Transform.Position;
         toPrey.Y = 0;
         float distance = toPrey.Length();
+        if (distance > sightRange)
+        {
+            EndTurn();
+            Stand();
+            return;
+        }
+        // its turn comes when it is ready to bite and nobody else of the pack is on the way in
+        if (!_closingIn && _cooldown <= 0 && BattlePack.Of(Runtime).TakeTurn(this))
+        {
+            _closingIn = true;
+            _turnLeft = turnSeconds;
+        }
+        if (!_closingIn)
+        {
+            KeepToTheRing(prey, dt);
+            Face(toPrey, dt);
+            return;
+        }
+        _turnLeft -= dt;
+        if (_turnLeft <= 0 && !_biting)
+        {
+            EndTurn();
+            return;
+        }
         if (distance <= attackRange)
         {
             // still closing in while it bites, so it never stands out of the claws' reach
@@ -169,14 +211,53 @@ public sealed class BattleOpponent : Behaviour
                 StartSequence(Bite(prey));
             }
         }
-        else if (distance <= sightRange && !_biting)
+        else if (!_biting)
         {
             Chase(prey.Position);
         }
-        else
+    }
+
+    /// <summary>Gives the turn back to the pack; it goes back to its place on the ring.</summary>
+    private void EndTurn()
+    {
+        if (!_closingIn) return;
+        _closingIn = false;
+        BattlePack.Of(Runtime).EndTurn(this);
+    }
+
+    /// <summary>
+    /// Waits on the ring round the prey, in the arc the camera looks into, drifting slowly along it:
+    /// never between the camera and the player's dragon, where it would hide it.
+    /// </summary>
+    private void KeepToTheRing(Transform prey, float dt)
+    {
+        if (float.IsNaN(_ringAngle))
         {
-            Stand();
+            _ringAngle = Runtime.Random.Range(-RingArcDegrees, RingArcDegrees);
+            _drift = Runtime.Random.Range(0, 2) == 0 ? -12f : 12f;
         }
+        _ringAngle += _drift * dt;
+        if (MathF.Abs(_ringAngle) > RingArcDegrees)
+        {
+            _ringAngle = Math.Clamp(_ringAngle, -RingArcDegrees, RingArcDegrees);
+            _drift = -_drift;
+        }
+        var ahead = ViewAhead(prey);
+        float turn = _ringAngle * MathF.PI / 180f;
+        var spot = prey.Position + Vector3.Transform(ahead, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn)) * ringDistance;
+        var toSpot = spot - Transform.Position;
+        toSpot.Y = 0;
+        if (toSpot.Length() > 0.6f) Chase(spot);
+        else Stand();
+    }
+
+    /// <summary>Straight ahead from the camera past the prey, on the ground plane; the prey's own forward without a camera.</summary>
+    private Vector3 ViewAhead(Transform prey)
+    {
+        var camera = Platform.Rendering.Camera.MainOf(Runtime);
+        var ahead = camera is not null ? prey.Position - camera.Transform.Position : prey.Forward;
+        ahead.Y = 0;
+        return ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
     }
 
     /// <summary>The living target within reach of this world, or null.</summary>
@@ -231,6 +312,8 @@ public sealed class BattleOpponent : Behaviour
         OnBite.Invoke(damage.Copy());
         receiver.TakeDamage(damage);
         Thud();
+        // one bite a turn: back to the ring, and the next of the pack comes
+        EndTurn();
     }
 
     private void Thud()

@@ -10,15 +10,15 @@ public static class FarmContent
 {
     public const string FileName = "farm.json";
 
-    public static FarmFieldSpec LoadDefault(ItemListData catalogue) => Load(GamesContentFile.ShippedPath(FileName), catalogue);
+    public static FarmFieldDefinition LoadDefault(ItemListData catalogue) => Load(GamesContentFile.ShippedPath(FileName), catalogue);
 
-    public static FarmFieldSpec Load(string path, ItemListData catalogue) =>
+    public static FarmFieldDefinition Load(string path, ItemListData catalogue) =>
         ContentFile.Load(path, (root, reader) => Read(root, reader, catalogue));
 
-    public static FarmFieldSpec Parse(string json, string file, ItemListData catalogue) =>
+    public static FarmFieldDefinition Parse(string json, string file, ItemListData catalogue) =>
         ContentFile.Parse(json, file, (root, reader) => Read(root, reader, catalogue));
 
-    private static FarmFieldSpec? Read(JsonElement root, ContentReader reader, ItemListData catalogue)
+    private static FarmFieldDefinition? Read(JsonElement root, ContentReader reader, ItemListData catalogue)
     {
         if (!reader.Object(root, "", "field", "loot", "plates")) return null;
         float? radius = null, keepClear = null, respawn = null;
@@ -32,15 +32,15 @@ public static class FarmContent
         var loot = Loot(root, reader, catalogue);
         var plates = Plates(root, reader, catalogue);
         if (radius is null || keepClear is null || respawn is null || loot is null || plates is null) return null;
-        return new FarmFieldSpec(radius.Value, keepClear.Value, respawn.Value, loot, plates);
+        return new FarmFieldDefinition(radius.Value, keepClear.Value, respawn.Value, loot, plates);
     }
 
-    private static List<FarmLootSpec>? Loot(JsonElement root, ContentReader reader, ItemListData catalogue)
+    private static List<FarmLootDefinition>? Loot(JsonElement root, ContentReader reader, ItemListData catalogue)
     {
         var elements = reader.Array(root, "", "loot");
         if (elements is null) return null;
         if (elements.Count == 0) reader.Report("loot", "lists nothing; the field needs something to strike");
-        var specs = new List<FarmLootSpec>();
+        var definitions = new List<FarmLootDefinition>();
         for (int i = 0; i < elements.Count; i++)
         {
             string path = $"loot[{i}]";
@@ -53,9 +53,9 @@ public static class FarmContent
                 reader.Report(ContentReader.Join(path, "model"), $"expected one of {string.Join(", ", FarmLootObjects.Models)}, found \"{model}\"");
             var count = reader.Int(e, path, "count", 0, 200);
             var items = Items(e, path, reader, catalogue);
-            if (reader.Problems.Count == before) specs.Add(new FarmLootSpec(name!, model!, count!.Value, items!));
+            if (reader.Problems.Count == before) definitions.Add(new FarmLootDefinition(name!, model!, count!.Value, items!));
         }
-        return specs;
+        return definitions;
     }
 
     private static List<ItemRef>? Items(JsonElement entry, string path, ContentReader reader, ItemListData catalogue)

@@ -8,7 +8,7 @@ using Tovlabrin.Platform.Tweening;
 namespace Tovlabrin.Game.World;
 
 /// <summary>One kind of loot object of the farm's field as authored: its look, how many lie about and what each holds.</summary>
-public sealed record FarmLootSpec(string Name, string Model, int Count, IReadOnlyList<ItemRef> Items);
+public sealed record FarmLootDefinition(string Name, string Model, int Count, IReadOnlyList<ItemRef> Items);
 
 /// <summary>
 /// Something in the farm's field the creature strikes to knock its goods loose: it takes the hit
@@ -52,18 +52,18 @@ public static class FarmLootObjects
     public static bool Exists(string model) => Models.Contains(model, StringComparer.Ordinal);
 
     /// <summary>A loot object on the ground at <paramref name="position"/>: solid, struck by the creature, holding the kind's items.</summary>
-    public static SceneObject Build(FarmLootSpec spec, ItemListData catalogue, Transform? parent, Vector3 position, float turn)
+    public static SceneObject Build(FarmLootDefinition definition, ItemListData catalogue, Transform? parent, Vector3 position, float turn)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        var root = parent is null ? new SceneObject(spec.Name) : new SceneObject(spec.Name, parent);
+        ArgumentNullException.ThrowIfNull(definition);
+        var root = parent is null ? new SceneObject(definition.Name) : new SceneObject(definition.Name, parent);
         root.Transform.Position = position;
         root.Transform.Rotation = Rotations.FromEuler(0, turn, 0);
         var collection = root.AddComponent<ItemCollection>();
         collection.ItemListData = catalogue;
-        collection.items = spec.Items.Select(r => new ItemRef(r.id, r.amount)).ToList();
+        collection.items = definition.Items.Select(r => new ItemRef(r.id, r.amount)).ToList();
         var loot = root.AddComponent<FarmLoot>();
         var model = new SceneObject("Model", root.Transform);
-        var (size, debris) = Look(spec.Model, model);
+        var (size, debris) = Look(definition.Model, model);
         loot.debrisColor = debris;
         var body = root.AddComponent<BoxCollider>();
         body.Size = size;

@@ -6,23 +6,23 @@ using Tovlabrin.Platform.Engine;
 namespace Tovlabrin.Game.World;
 
 /// <summary>One entry of an authored loot table: its weight and what it holds; no loot is a draw that finds nothing.</summary>
-public sealed record LootEntrySpec(float Weight, LootObjectSpec? Loot);
+public sealed record LootEntryDefinition(float Weight, LootObjectDefinition? Loot);
 
 /// <summary>The loot of the outdoor games as authored: the dig table and the treasure chests' table.</summary>
 public sealed class LootContent
 {
     public const string FileName = "loot.json";
 
-    public LootContent(IReadOnlyList<LootEntrySpec> dig, int chestDrops, IReadOnlyList<LootEntrySpec> chest)
+    public LootContent(IReadOnlyList<LootEntryDefinition> dig, int chestDrops, IReadOnlyList<LootEntryDefinition> chest)
     {
         Dig = dig;
         ChestDrops = chestDrops;
         Chest = chest;
     }
 
-    public IReadOnlyList<LootEntrySpec> Dig { get; }
+    public IReadOnlyList<LootEntryDefinition> Dig { get; }
     public int ChestDrops { get; }
-    public IReadOnlyList<LootEntrySpec> Chest { get; }
+    public IReadOnlyList<LootEntryDefinition> Chest { get; }
 
     /// <summary>The dig table for the scene being built: offers that are shown, not picked up, validated.</summary>
     public DigLootTable DigTable(ItemListData catalogue, Log log) =>
@@ -32,7 +32,7 @@ public sealed class LootContent
     public GenericLootDropTableTemplate ChestTable(ItemListData catalogue, Log log) =>
         Table("Chest Loot Patterns", Chest, catalogue, collectable: true, log);
 
-    private static GenericLootDropTableTemplate Table(string holder, IReadOnlyList<LootEntrySpec> entries, ItemListData catalogue, bool collectable, Log log)
+    private static GenericLootDropTableTemplate Table(string holder, IReadOnlyList<LootEntryDefinition> entries, ItemListData catalogue, bool collectable, Log log)
     {
         var templates = LootObjects.Patterns(holder, entries.Where(e => e.Loot is not null).Select(e => e.Loot!), catalogue, collectable);
         var table = new GenericLootDropTableTemplate();
@@ -55,7 +55,7 @@ public sealed class LootContent
     {
         if (!reader.Object(root, "", "dig", "chest")) return null;
         var dig = Entries(root, "", "dig", reader, catalogue);
-        List<LootEntrySpec>? chest = null;
+        List<LootEntryDefinition>? chest = null;
         int? drops = null;
         if (reader.Field(root, "", "chest") is { } chestElement && reader.Object(chestElement, "chest", "numItemsToDrop", "loot"))
         {
@@ -65,13 +65,13 @@ public sealed class LootContent
         return dig is null || chest is null || drops is null ? null : new LootContent(dig, drops.Value, chest);
     }
 
-    private static List<LootEntrySpec>? Entries(JsonElement owner, string ownerPath, string field, ContentReader reader, ItemListData catalogue)
+    private static List<LootEntryDefinition>? Entries(JsonElement owner, string ownerPath, string field, ContentReader reader, ItemListData catalogue)
     {
         var elements = reader.Array(owner, ownerPath, field);
         if (elements is null) return null;
         string tablePath = ContentReader.Join(ownerPath, field);
         if (elements.Count == 0) reader.Report(tablePath, "lists nothing; a loot table needs at least one entry");
-        var entries = new List<LootEntrySpec>();
+        var entries = new List<LootEntryDefinition>();
         for (int i = 0; i < elements.Count; i++)
         {
             string path = $"{tablePath}[{i}]";
@@ -80,7 +80,7 @@ public sealed class LootContent
             int before = reader.Problems.Count;
             var name = reader.String(e, path, "name");
             var weight = reader.Float(e, path, "weight", 0, 1_000_000);
-            LootObjectSpec? loot = null;
+            LootObjectDefinition? loot = null;
             if (reader.Field(e, path, "items", required: false) is null)
             {
                 // a draw that finds nothing has nothing to look like
@@ -95,9 +95,9 @@ public sealed class LootContent
                     reader.Report(ContentReader.Join(path, "model"), $"expected one of {string.Join(", ", PickupModels.Names)}, found \"{model}\"");
                 var food = reader.Colour(e, path, "food", required: false);
                 var items = Items(e, path, reader, catalogue);
-                if (reader.Problems.Count == before) loot = new LootObjectSpec(name!, model!, items!, food);
+                if (reader.Problems.Count == before) loot = new LootObjectDefinition(name!, model!, items!, food);
             }
-            if (reader.Problems.Count == before) entries.Add(new LootEntrySpec(weight!.Value, loot));
+            if (reader.Problems.Count == before) entries.Add(new LootEntryDefinition(weight!.Value, loot));
         }
         return entries;
     }

@@ -9,9 +9,10 @@ namespace Tovlabrin.Game.World;
 
 /// <summary>
 /// The playground's coins: they lie about the clearing, spin and bob, and while the clock runs each
-/// one the creature walks into goes straight onto the coin counter, flies there as an icon with a
+/// one the creature walks through goes straight onto the coin counter, flies there as an icon with a
 /// chime, and turns up again somewhere else a few seconds later. The field keeps the same number of
-/// coins out all game.
+/// coins out all game. A coin is taken when it touches the creature as drawn (its footprint, wings
+/// and tail included), not only its walking capsule, so a coin that a wing sweeps over is taken.
 /// </summary>
 public sealed class CoinField : Behaviour
 {
@@ -21,7 +22,11 @@ public sealed class CoinField : Behaviour
     /// <summary>Coins keep at least this far apart, so the field reads as many coins rather than heaps.</summary>
     public const float Spacing = 1.5f;
 
-    public const float PickupRadius = 0.55f;
+    /// <summary>The coin's own reach: the radius of the disc as it is drawn.</summary>
+    public const float CoinReach = 0.23f * CoinScale;
+
+    /// <summary>How much bigger than a coin in the hand the field's coins are drawn, so the field reads from behind the creature.</summary>
+    public const float CoinScale = 1.6f;
 
     public CoinFieldSettings settings = new(40, 5, 22, 4);
 
@@ -54,6 +59,37 @@ public sealed class CoinField : Behaviour
     public GameEvent<Vector3> OnCoinTaken { get; } = new();
 
     public bool Accepting => !IsAlive(timer) || timer!.IsRunning;
+
+    private DragonModel? _footprintModel;
+    private Transform? _footprintOf;
+    private bool _footprintHasModel;
+    private CreatureFootprint _footprint;
+
+    protected override void OnFrame()
+    {
+        if (!Accepting || PlayerCreatures.Find(Runtime) is not { } creature) return;
+        var footprint = FootprintOf(creature);
+        // by index: a coin taken here only goes inactive, the list stays as it is
+        for (int i = 0; i < coins.Count; i++)
+        {
+            var coin = coins[i];
+            if (coin.SceneObject.ActiveSelf && footprint.Touches(creature, coin.Transform.Position, CoinReach)) Take(coin);
+        }
+    }
+
+    // measured again only when the creature or the model it wears changes (an evolution swaps it)
+    private CreatureFootprint FootprintOf(Transform creature)
+    {
+        bool modelGone = _footprintHasModel && (_footprintModel!.IsDestroyed || !_footprintModel.SceneObject.ActiveInHierarchy);
+        if (creature != _footprintOf || modelGone)
+        {
+            _footprintOf = creature;
+            _footprint = CreatureFootprint.Of(creature.SceneObject);
+            _footprintModel = creature.SceneObject.GetComponentsInChildren<DragonModel>().LastOrDefault(m => m.SceneObject.ActiveInHierarchy);
+            _footprintHasModel = _footprintModel is not null;
+        }
+        return _footprint;
+    }
 
     protected override void OnSceneStart()
     {
@@ -108,13 +144,8 @@ public sealed class CoinField : Behaviour
     private PlaygroundCoin Build(int index)
     {
         var root = new SceneObject($"Coin {index}", Transform) { Layer = Layers.Pickup };
-        var trigger = root.AddComponent<SphereCollider>();
-        trigger.IsTrigger = true;
-        trigger.Radius = PickupRadius;
-        trigger.Center = new Vector3(0, 0.45f, 0);
         var model = PickupModels.Build("coin", root.Transform);
-        // a little bigger than a coin in the hand, so the field reads from behind the creature
-        model.Transform.LocalScale = new Vector3(1.6f);
+        model.Transform.LocalScale = new Vector3(CoinScale);
         model.AddComponent<PickupMotion>();
         var coin = root.AddComponent<PlaygroundCoin>();
         coin.field = this;

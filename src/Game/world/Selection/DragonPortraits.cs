@@ -6,24 +6,35 @@ namespace Tovlabrin.Game.World;
 /// <summary>
 /// A head-and-shoulders picture of every creature kind, drawn from shapes in the kind's colours with
 /// its one shape detail, so the wheel and the selection panel tell the kinds apart at a glance.
+/// Each evolution stage has its own: the grown creature spreads wings behind its shoulders, wider
+/// at every stage, as its model does.
 /// </summary>
 public static class DragonPortraits
 {
+    /// <summary>The hatchling's portrait (the wheel and the selection panel show the kind as it hatches).</summary>
     public static string IconName(Dragon kind) => "dragon-" + kind.Name;
 
-    /// <summary>Adds each kind's portrait to the icon library under <see cref="IconName"/>.</summary>
+    /// <summary>The portrait of the kind at an evolution stage; stage 0 is the hatchling's.</summary>
+    public static string IconName(Dragon kind, int stage) => stage <= 0 ? IconName(kind) : $"dragon-{kind.Name}-{stage}";
+
+    /// <summary>Adds each kind's portrait at every stage to the icon library under <see cref="IconName(Dragon, int)"/>.</summary>
     public static void Register(IconLibrary icons, DragonDatabase kinds)
     {
         foreach (var kind in kinds.Dragons)
         {
             var palette = kind.Palette;
             var detail = kind.Detail;
-            icons.Register(IconName(kind), p => Draw(p, palette, detail));
+            for (int stage = 0; stage < Math.Max(1, kind.Models.Length); stage++)
+            {
+                int drawn = stage;
+                icons.Register(IconName(kind, stage), p => Draw(p, palette, detail, drawn));
+            }
         }
     }
 
-    private static void Draw(IconPainter p, DragonPalette c, ShapeDetail detail)
+    private static void Draw(IconPainter p, DragonPalette c, ShapeDetail detail, int stage)
     {
+        if (stage > 0) DrawWings(p, c, stage);
         DrawDetailBehind(p, c, detail);
         p.Circle(0.3f, 0.9f, 0.17f, c.Primary);              // shoulders
         p.Circle(0.7f, 0.9f, 0.17f, c.Primary);
@@ -43,6 +54,18 @@ public static class DragonPortraits
         {
             p.Triangle(0.31f, 0.23f, 0.39f, 0.18f, 0.25f, 0.02f, c.Horn);
             p.Triangle(0.69f, 0.23f, 0.61f, 0.18f, 0.75f, 0.02f, c.Horn);
+        }
+    }
+
+    private static void DrawWings(IconPainter p, DragonPalette c, int stage)
+    {
+        // a wing behind each shoulder, reaching further out and up at every stage
+        float reach = 0.14f + 0.08f * Math.Min(stage, 3);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float root = 0.5f + side * 0.2f, tip = 0.5f + side * (0.2f + reach);
+            p.Triangle(root, 0.62f, root, 0.86f, tip, 0.5f - 0.05f * stage, c.Secondary);
+            p.Triangle(root, 0.74f, tip, 0.5f - 0.05f * stage, 0.5f + side * (0.2f + reach * 0.7f), 0.82f, c.Secondary);
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class Dragon : DataAsset
     public Template[] DragonTemplates { get; set; } = Array.Empty<Template>();
 
     /// <summary>The procedural description each template builds, by stage.</summary>
-    public DragonModelSpec[] Models { get; set; } = Array.Empty<DragonModelSpec>();
+    public DragonShape[] Models { get; set; } = Array.Empty<DragonShape>();
 
     /// <summary>Entry s: the level at which a creature at stage s may evolve.</summary>
     public int[] evolveLevels { get; set; } = Array.Empty<int>();
@@ -52,7 +52,7 @@ public sealed class Dragon : DataAsset
     {
         EggMaterialItems = (EggMaterialItem[])EggMaterialItems.Clone();
         DragonTemplates = (Template[])DragonTemplates.Clone();
-        Models = (DragonModelSpec[])Models.Clone();
+        Models = (DragonShape[])Models.Clone();
         evolveLevels = (int[])evolveLevels.Clone();
     }
 }

@@ -10,7 +10,7 @@ namespace Tovlabrin.Game.World;
 /// </summary>
 public static class DragonModelGenerator
 {
-    public static DragonModelSpec Generate(string kind, DragonPalette palette, ShapeDetail detail, int stage)
+    public static DragonShape Generate(string kind, DragonPalette palette, ShapeDetail detail, int stage)
     {
         if (stage < 0) throw new ArgumentOutOfRangeException(nameof(stage), stage, "An evolution stage is 0 or more.");
         var parts = new Parts(1f + 0.3f * stage);
@@ -31,7 +31,7 @@ public static class DragonModelGenerator
             case ShapeDetail.EarFins: AddEarFins(parts, head, stage); break;
             default: throw new ArgumentOutOfRangeException(nameof(detail), detail, "Unknown shape detail.");
         }
-        return new DragonModelSpec(kind, stage, palette, parts.List);
+        return new DragonShape(kind, stage, palette, parts.List);
     }
 
     private static void AddLegs(Parts parts, int stage)

@@ -64,8 +64,8 @@ public class CharacterSheetTests
         Assert.True(sheet.Manager.isCharacterSheetOpen);
         Assert.True(sheet.Parts.Window.ActiveSelf);
         Assert.Equal("Ember\nLevel 2", sheet.Parts.Statistics.characterDetails!.Content);
-        // level 3 comes at 1108 on the curve, 48 more than the 1060 reached
-        Assert.Equal("Experience: 60\nTo Next Level: 48\n\nStat Points: 5\nAttribute Points: 5", sheet.Parts.Statistics.selectInfo!.Content);
+        // the sheet shows where the next level comes on the curve: level 3 at 1108
+        Assert.Equal("Experience: 60\nTo Next Level: 1108\n\nStat Points: 5\nAttribute Points: 5", sheet.Parts.Statistics.selectInfo!.Content);
         Assert.Equal(new[] { "Strength", "Dexterity", "Constitution", "Intelligence", "Luck" },
             sheet.Parts.Statistics.container.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).Select(o => o.Name));
         Assert.Equal(6, sheet.Parts.Skills.container.Children.Count(c => c.SceneObject.ActiveSelf));

@@ -18,10 +18,26 @@ public class CombatTests
         var health = bridge.healthController!;
         float before = health.CurrentHealth;
 
+        world.Runtime.Log.Verbose = true;
         health.TakeDamage(new Damage(20));
 
         Assert.Equal(before - 15, health.CurrentHealth);
         Assert.Contains(world.Runtime.Log.Entries, e => e.Message == "Ember takes 15 damage. (25% DMG Reduction)");
+    }
+
+    [Fact]
+    public void A_hit_is_logged_only_when_asked_for_and_a_nameless_creature_goes_by_its_kind()
+    {
+        using var world = new BridgeWorld(c => c.armourScore = 25);
+        var bridge = world.Spawn();
+        world.Record.Draws = new FixedDraws(ints: new[] { 0, 0, 0, 0, 0, 0 });
+        bridge.healthController!.TakeDamage(new Damage(20));
+        Assert.DoesNotContain(world.Runtime.Log.Entries, e => e.Message.Contains("damage", StringComparison.Ordinal));
+
+        world.Runtime.Log.Verbose = true;
+        bridge.character.name = "";
+        bridge.healthController.TakeDamage(new Damage(20));
+        Assert.Contains(world.Runtime.Log.Entries, e => e.Message == bridge.dragon.Name + " takes 15 damage. (25% DMG Reduction)");
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class EvolutionTests
 
         var model = Assert.Single(spawned);
         Assert.True(oldBody.IsDestroyed);
-        Assert.Equal("TestlingStage1", model.GetComponentInChildren<DragonModel>()!.Spec.Kind + "Stage" + model.GetComponentInChildren<DragonModel>()!.Spec.Stage);
+        Assert.Equal("TestlingStage1", model.GetComponentInChildren<DragonModel>()!.Shape.Kind + "Stage" + model.GetComponentInChildren<DragonModel>()!.Shape.Stage);
         Assert.Single(model.GetComponentsInChildren<DragonModel>());
         Assert.Same(model.GetComponent<ThirdPersonController>(), ThirdPersonController.Instance);
         Assert.Equal(1, world.Stored().characters[0].evolveStage);

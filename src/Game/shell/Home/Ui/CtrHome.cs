@@ -6,7 +6,8 @@ namespace Tovlabrin.Game.Shell.Ui;
 
 /// <summary>
 /// The home screen's frame: one full-screen panel at a time over the home panel, and the status
-/// bar's groups shown to suit the panel. Panel 0 is the home panel and stays open under the others.
+/// bar's groups shown to suit the panel. Panel 0 is the home panel and stays open under the others,
+/// its menus hidden while another panel is on show.
 /// </summary>
 public sealed class CtrHome : CtrBase
 {
@@ -63,6 +64,7 @@ public sealed class CtrHome : CtrBase
             SetStatus(energe, gem, gold);
         }
         panelBase[num].Open();
+        if (panelBase[0] is PanelHome home) home.ShowMenus(num == 0);
     }
 
     public void SetStatus(bool isEnerge, bool isGem, bool isGold)
@@ -78,6 +80,7 @@ public sealed class CtrHome : CtrBase
     {
         panelNum = 0;
         if (panelBase.Count > 0) panelBase[0].Open();
+        if (panelBase.Count > 0 && panelBase[0] is PanelHome home) home.ShowMenus(true);
         SetStatus(true, true, true);
     }
 }

@@ -15,7 +15,17 @@ public class PanelBase : Behaviour
     }
 }
 
-public sealed class PanelHome : PanelBase { }
+/// <summary>
+/// The home panel: the garden's menus. It stays open under the other panels, but its menus step
+/// aside while one is on show, so no caption or button peeks out around that panel.
+/// </summary>
+public sealed class PanelHome : PanelBase
+{
+    public void ShowMenus(bool show)
+    {
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(show);
+    }
+}
 
 public sealed class PanelBattlePass : PanelBase { }
 

@@ -62,9 +62,9 @@ public sealed record DragonPalette(Color Primary, Color Secondary, Color Eye, Co
 }
 
 /// <summary>The procedural model of one kind at one evolution stage: a list of coloured primitives.</summary>
-public sealed class DragonModelSpec
+public sealed class DragonShape
 {
-    public DragonModelSpec(string kind, int stage, DragonPalette palette, IReadOnlyList<ModelPart> parts)
+    public DragonShape(string kind, int stage, DragonPalette palette, IReadOnlyList<ModelPart> parts)
     {
         Kind = kind;
         Stage = stage;

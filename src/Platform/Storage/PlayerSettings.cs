@@ -1,0 +1,115 @@
+using Tovlabrin.Platform.Engine;
+
+namespace Tovlabrin.Platform.Storage;
+
+/// <summary>
+/// One setting the player chooses: a typed value under a key of the preferences file, with its
+/// default and its allowed range. Setting it keeps it inside its range, writes it at once and tells
+/// whoever listens; setting the value it already has does nothing, so two views bound to one
+/// setting cannot chase each other.
+/// </summary>
+public sealed class Setting<T> where T : IEquatable<T>
+{
+    private readonly Func<T> _read;
+    private readonly Action<T> _write;
+    private readonly Func<T, T> _limit;
+    private T _value;
+
+    internal Setting(string key, T defaultValue, Func<T> read, Action<T> write, Func<T, T> limit)
+    {
+        Key = key;
+        Default = defaultValue;
+        _read = read;
+        _write = write;
+        _limit = limit;
+        _value = _limit(_read());
+    }
+
+    public string Key { get; }
+    public T Default { get; }
+
+    /// <summary>Raised with the new value after it has been stored.</summary>
+    public GameEvent<T> Changed { get; } = new();
+
+    public T Value
+    {
+        get => _value;
+        set
+        {
+            var limited = _limit(value);
+            if (limited.Equals(_value)) return;
+            _value = limited;
+            _write(limited);
+            Changed.Invoke(limited);
+        }
+    }
+
+    public void Reset() => Value = Default;
+
+    /// <summary>Calls <paramref name="apply"/> with the value now and after every change: how a setting is applied at start and kept applied.</summary>
+    public void Apply(Action<T> apply)
+    {
+        ArgumentNullException.ThrowIfNull(apply);
+        apply(_value);
+        Changed.AddListener(apply);
+    }
+}
+
+/// <summary>
+/// The player's settings for the whole process, whichever game or panel shows them: the sound
+/// levels and the full screen. They live in the preferences file, are written the moment they
+/// change and are read when the process starts, so every scene and every settings panel edits the
+/// same values and a restart finds them as they were left. A stored value out of range comes back
+/// inside it; one of the wrong kind comes back as the default.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const float MinLevel = 0, MaxLevel = 100, DefaultLevel = 70;
+
+    private readonly Log _log;
+
+    public PlayerSettings(Preferences preferences, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(preferences);
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        MusicVolume = Level(preferences, "settings.musicVolume");
+        EffectsVolume = Level(preferences, "settings.effectsVolume");
+        FullScreen = new Setting<bool>("settings.fullScreen", false,
+            () => preferences.GetInt("settings.fullScreen", 0) != 0,
+            v => Store("settings.fullScreen", () => preferences.SetInt("settings.fullScreen", v ? 1 : 0)),
+            v => v);
+    }
+
+    public static PlayerSettings Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Service(() => new PlayerSettings(Preferences.Of(runtime), runtime.Log));
+    }
+
+    /// <summary>The music's level, 0 (silent) to 100.</summary>
+    public Setting<float> MusicVolume { get; }
+
+    /// <summary>The sound effects' level, 0 (silent) to 100.</summary>
+    public Setting<float> EffectsVolume { get; }
+
+    /// <summary>Whether the window fills the screen.</summary>
+    public Setting<bool> FullScreen { get; }
+
+    private Setting<float> Level(Preferences preferences, string key) => new(key, DefaultLevel,
+        () => preferences.GetFloat(key, DefaultLevel),
+        v => Store(key, () => preferences.SetFloat(key, v)),
+        v => float.IsFinite(v) ? Math.Clamp(v, MinLevel, MaxLevel) : DefaultLevel);
+
+    // a data directory that cannot be written keeps the setting for this run instead of failing the slider
+    private void Store(string key, Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"The setting '{key}' could not be saved ({e.Message}); it holds until the game closes.");
+        }
+    }
+}
