@@ -34,11 +34,21 @@ public static class GameSetup
         Monetisation.MonetisationSetup.Install(runtime);
         ShopLabScene.Register(runtime);
         OutdoorScenes.Register(runtime);
-        // the RPG add-on's adventure; leaving it goes back to the game's title
-        RpgDemoScene.Register(runtime, () => PlayManager.Instance.LoadScene(TitleScene.Name));
+        // the RPG add-on's adventure and its main menu; the menu's Quit goes back to the game's title
+        RpgDemoScene.Register(runtime);
+        RpgDemoMenuScene.Register(runtime, TitleScene.Name);
+        ApplyPlayerSettings(runtime);
         // the adventure's save key is checked now, not at the first save
         RpgPack.Persistence.vSaveSystem.CheckAtStart(runtime);
         return TitleScene.Name;
+    }
+
+    /// <summary>The player's overall volume and interface scale, applied from the first frame and whenever a settings panel moves them.</summary>
+    private static void ApplyPlayerSettings(Runtime runtime)
+    {
+        var settings = Platform.Storage.PlayerSettings.Of(runtime);
+        settings.MasterVolume.Apply(level => runtime.Service<AudioEngine>().ListenerVolume = level / Platform.Storage.PlayerSettings.MaxLevel);
+        settings.UiScale.Apply(scale => Platform.UI.UiSystem.Of(runtime).Scale = scale);
     }
 
     // a broken tips file costs the player the tips, not the game; the error says what to fix

@@ -69,6 +69,29 @@ public sealed class InputBindings
             binding.Positive is null ? null : Swap(binding.Positive), binding.Pads);
     }
 
+    /// <summary>
+    /// Replaces the key at <paramref name="index"/> of <see cref="KeysOf"/> (for an axis: its negative keys,
+    /// then its positive ones), leaving the binding's other keys and its buttons as they are.
+    /// </summary>
+    public void RebindAt(string name, int index, Key newKey)
+    {
+        var binding = Find(name);
+        if ((uint)index >= (uint)binding.Keys.Length) throw new ArgumentOutOfRangeException(nameof(index), $"Input binding '{name}' has {binding.Keys.Length} keys, not a key {index}.");
+        Checked(new[] { newKey });
+        var keys = binding.Keys.ToArray();
+        keys[index] = newKey;
+        if (binding.Negative is { } negative && binding.Positive is not null)
+        {
+            var neg = keys[..negative.Length];
+            var pos = keys[negative.Length..];
+            _bindings[name] = binding with { Keys = keys, Negative = neg, Positive = pos };
+        }
+        else
+        {
+            _bindings[name] = binding with { Keys = keys };
+        }
+    }
+
     public IReadOnlyList<Key> KeysOf(string name) => Find(name).Keys;
 
     /// <summary>True while any key or button of the binding is held.</summary>

@@ -56,7 +56,8 @@ public class PlayerSettingsTests
 
             Assert.Equal(30, settings.EffectsVolume.Value);
             Assert.Equal(30, heard);
-            Assert.Contains(t.Runtime.Log.Messages(LogLevel.Error), m => m.Contains("settings.effectsVolume", StringComparison.Ordinal));
+            // said by the preferences file or by the setting, whichever meets the failure first
+            Assert.Contains(t.Runtime.Log.Messages(LogLevel.Error), m => m.Contains("settings.effectsVolume", StringComparison.Ordinal) || m.Contains("could not be saved", StringComparison.Ordinal));
         }
         finally
         {

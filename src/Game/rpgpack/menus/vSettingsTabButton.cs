@@ -4,7 +4,7 @@ using Tovlabrin.Platform.UI;
 namespace Tovlabrin.Game.RpgPack.Menus;
 
 /// <summary>The button of a settings tab, with the background that marks it as the chosen one.</summary>
-public sealed class vSettingsTabButton : Behaviour
+public sealed class vSettingsTabButton : UiBehaviour
 {
     /// <summary>The own button, looked up when missing.</summary>
     public Button? button;
