@@ -60,6 +60,7 @@ public sealed record HostOptions
                                 wait <seconds>          let time pass
                                 click <ObjectName>      click an object (an interface element or a 3D object)
                                 click <x> <y>           click a point in 1280 x 800 reference coordinates
+                                point <name>            move the pointer onto the object <name> (hover)
                                 key <Name>              tap a key (A, Space, Enter, Escape, F11, Digit1, ...)
                                 hold <Name> <seconds>   hold a key down
                                 type <text>             type text

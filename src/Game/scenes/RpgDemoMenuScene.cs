@@ -39,6 +39,7 @@ public static class RpgDemoMenuScene
         var canvas = Widgets.Canvas("MainMenu", 20);
         var title = Widgets.Label(canvas.Transform, "Title", "The Village Adventure", new Vector2(900, 80), 56);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 80));
+        title.Color = Color.White;
         title.Outline = true;
         title.RaycastTarget = false;
 

@@ -127,7 +127,7 @@ public static class SettingsPage
         image.Color = UiPalette.Field;
         image.BorderWidth = 2;
         image.Shadow = false;
-        var caption = button.SceneObject.GetComponentInChildren<Text>()!;
+        var caption = button.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
         caption.Color = UiPalette.TextDark;
         caption.FontSize = 20;
         var rebind = button.SceneObject.AddComponent<vKeyRebindButton>();
