@@ -26,6 +26,8 @@ public static class SettingsPage
         var settings = PlayerSettings.Of(runtime);
         var keys = RpgKeyBindings.Of(runtime);
         var card = MenuLook.Card(parent, "SettingsCard", size);
+        // woken once its tabs are in place, so the panel opens on its first tab
+        card.SceneObject.SetActive(false);
         MenuLook.Heading(card.Transform, "Settings", size.X - 80);
         var panel = card.SceneObject.AddComponent<vSettingsPanel>();
         var tabs = new Dictionary<Tab, vSettingsTab>();
@@ -63,6 +65,7 @@ public static class SettingsPage
 
         var backButton = MenuLook.Button(card.Transform, "BackButton", "Back", 40, back, 200, MenuLook.Secondary);
         backButton.RectTransform.Place(new Vector2(0, 0), new Vector2(140, 60), new Vector2(200, Widgets.ButtonHeight));
+        card.SceneObject.SetActive(true);
         return new Parts(panel, tabs, backButton);
     }
 
