@@ -8,7 +8,7 @@ namespace Tovlabrin.Benchmarks;
 /// From starting the program to its first frame shown in a window: the game (its first scene, the
 /// title, with fresh data) against a bare raylib program that opens the same window and shows one
 /// cleared frame. Both are started the same way (the built programs, from this folder) and say when
-/// their first frame is shown; what each does after that (closing) is not timed. Goal: at most 2 times the bare start.
+/// their first frame is shown; what each does after that (closing) is not timed. Goal: at most 1.8 times the bare start.
 /// </summary>
 [Config(typeof(WindowJobs.Long))]
 public class StartupBenchmark

@@ -7,7 +7,7 @@ namespace Tovlabrin.Benchmarks;
 /// <summary>
 /// One frame of the title scene in a 1280 × 800 window (input, the engine's step, the interface laid
 /// out and drawn, the frame shown), against a bare raylib program drawing the very rectangles and text
-/// runs of that frame, recorded from the game in the same run. Goal: at most 1.25 times the bare frame.
+/// runs of that frame, recorded from the game in the same run. Goal: at most 1.1 times the bare frame.
 /// </summary>
 [Config(typeof(WindowJobs.Short))]
 public class TitleFrameBenchmark

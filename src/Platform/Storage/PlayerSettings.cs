@@ -57,10 +57,11 @@ public sealed class Setting<T> where T : IEquatable<T>
 
 /// <summary>
 /// The player's settings for the whole process, whichever game or panel shows them: the sound
-/// levels, the full screen, the interface's scale and the mouse's sensitivity. They live in the preferences file, are written the moment they
-/// change and are read when the process starts, so every scene and every settings panel edits the
+/// levels, the full screen, the interface's scale and the mouse's sensitivity. They live in the
+/// preferences file, are written the moment they change and are read when the process starts, so every scene and every settings panel edits the
 /// same values and a restart finds them as they were left. A stored value out of range comes back
-/// inside it; one of the wrong kind comes back as the default.
+/// inside it; one of the wrong kind comes back as the default. A file that cannot be written keeps
+/// the settings for the run (the preferences say so once).
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -68,18 +69,15 @@ public sealed class PlayerSettings
     public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
     public const float MinSensitivity = 0.2f, MaxSensitivity = 3f;
 
-    private readonly Log _log;
-
-    public PlayerSettings(Preferences preferences, Log log)
+    public PlayerSettings(Preferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
-        _log = log ?? throw new ArgumentNullException(nameof(log));
         MasterVolume = Level(preferences, "settings.masterVolume", MaxLevel);
         MusicVolume = Level(preferences, "settings.musicVolume");
         EffectsVolume = Level(preferences, "settings.effectsVolume");
         FullScreen = new Setting<bool>("settings.fullScreen", false,
             () => preferences.GetInt("settings.fullScreen", 0) != 0,
-            v => Store("settings.fullScreen", () => preferences.SetInt("settings.fullScreen", v ? 1 : 0)),
+            v => preferences.SetInt("settings.fullScreen", v ? 1 : 0),
             v => v);
         UiScale = Factor(preferences, "settings.uiScale", MinUiScale, MaxUiScale);
         MouseSensitivity = Factor(preferences, "settings.mouseSensitivity", MinSensitivity, MaxSensitivity);
@@ -88,7 +86,7 @@ public sealed class PlayerSettings
     public static PlayerSettings Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Service(() => new PlayerSettings(Preferences.Of(runtime), runtime.Log));
+        return runtime.Service(() => new PlayerSettings(Preferences.Of(runtime)));
     }
 
     /// <summary>The level of everything heard, 0 (silent) to 100; full by default.</summary>
@@ -109,26 +107,13 @@ public sealed class PlayerSettings
     /// <summary>How far the camera turns for a movement of the mouse, against the usual: 0.2 to 3, 1 by default.</summary>
     public Setting<float> MouseSensitivity { get; }
 
-    private Setting<float> Level(Preferences preferences, string key, float defaultLevel = DefaultLevel) => new(key, defaultLevel,
+    private static Setting<float> Level(Preferences preferences, string key, float defaultLevel = DefaultLevel) => new(key, defaultLevel,
         () => preferences.GetFloat(key, defaultLevel),
-        v => Store(key, () => preferences.SetFloat(key, v)),
+        v => preferences.SetFloat(key, v),
         v => float.IsFinite(v) ? Math.Clamp(v, MinLevel, MaxLevel) : defaultLevel);
 
-    private Setting<float> Factor(Preferences preferences, string key, float min, float max) => new(key, 1f,
+    private static Setting<float> Factor(Preferences preferences, string key, float min, float max) => new(key, 1f,
         () => preferences.GetFloat(key, 1f),
-        v => Store(key, () => preferences.SetFloat(key, v)),
+        v => preferences.SetFloat(key, v),
         v => float.IsFinite(v) ? Math.Clamp(v, min, max) : 1f);
-
-    // a data directory that cannot be written keeps the setting for this run instead of failing the slider
-    private void Store(string key, Action write)
-    {
-        try
-        {
-            write();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"The setting '{key}' could not be saved ({e.Message}); it holds until the game closes.");
-        }
-    }
 }

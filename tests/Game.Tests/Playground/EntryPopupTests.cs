@@ -110,6 +110,10 @@ public sealed class EntryPopupTests
         world.Runtime.StepSeconds(0.5f);
         Assert.True(world.Find<InsufficientBalancePopup>() is { IsOpen: true });
         Assert.Equal("coin", world.Find<InsufficientBalancePopup>()!.Cost!.Icon);
+        // it lies over the entry popup, its dim between them: one close button to reach, and Esc closes it first
+        var shortOf = world.Find<InsufficientBalancePopup>()!;
+        Assert.Same(shortOf, Platform.Popups.PopupStack.Of(world.Runtime).Top);
+        Assert.True(shortOf.Layer!.GetComponent<Platform.UI.Canvas>()!.SortingOrder > popup.SortingOrder);
         Assert.False(world.LoadRequested);
         Assert.Equal(price - 1, world.Coins);
         // the player may top up and try again from the same popup

@@ -21,7 +21,7 @@ public class PlayerSettingsTests
 
         // told once: setting the value it has is no change
         Assert.Equal(new[] { 14f }, heard);
-        var next = new PlayerSettings(new Preferences(t.DataDirectory, t.Runtime.Log), t.Runtime.Log);
+        var next = new PlayerSettings(new Preferences(t.DataDirectory, t.Runtime.Log));
         Assert.Equal((14f, 100f, true), (next.MusicVolume.Value, next.EffectsVolume.Value, next.FullScreen.Value));
     }
 
@@ -49,15 +49,14 @@ public class PlayerSettingsTests
         File.WriteAllText(t.DataDirectory, "");
         try
         {
-            var settings = new PlayerSettings(new Preferences(t.DataDirectory, t.Runtime.Log), t.Runtime.Log);
+            var settings = new PlayerSettings(new Preferences(t.DataDirectory, t.Runtime.Log));
             float heard = -1;
             settings.EffectsVolume.Changed.AddListener(v => heard = v);
             settings.EffectsVolume.Value = 30;
 
             Assert.Equal(30, settings.EffectsVolume.Value);
             Assert.Equal(30, heard);
-            // said by the preferences file or by the setting, whichever meets the failure first
-            Assert.Contains(t.Runtime.Log.Messages(LogLevel.Error), m => m.Contains("settings.effectsVolume", StringComparison.Ordinal) || m.Contains("could not be saved", StringComparison.Ordinal));
+            Assert.Contains(t.Runtime.Log.Messages(LogLevel.Error), m => m.Contains("preferences could not be saved", StringComparison.Ordinal));
         }
         finally
         {

@@ -74,7 +74,7 @@ public sealed class SettingsPanelTests : IDisposable
 
         scale.Value = 1.25f;
         Assert.Equal(1.25f, settings.UiScale.Value);
-        var next = new PlayerSettings(new Preferences(_test.DataDirectory, _test.Runtime.Log), _test.Runtime.Log);
+        var next = new PlayerSettings(new Preferences(_test.DataDirectory, _test.Runtime.Log));
         Assert.Equal((60f, 1.25f), (next.MusicVolume.Value, next.UiScale.Value));
     }
 }
