@@ -39,8 +39,9 @@ public static class RpgDemoMenuScene
         var canvas = Widgets.Canvas("MainMenu", 20);
         var title = Widgets.Label(canvas.Transform, "Title", "The Village Adventure", new Vector2(900, 80), 56);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 80));
-        title.Color = Color.White;
+        title.Color = UiPalette.TextDark;
         title.Outline = true;
+        title.OutlineColor = new Color(1, 1, 1, 0.85f);
         title.RaycastTarget = false;
 
         var menu = new SceneObject("Menu").AddComponent<vMainMenu>();

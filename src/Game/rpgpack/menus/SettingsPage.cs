@@ -82,10 +82,10 @@ public static class SettingsPage
         var parent = tabs[Tab.KeyBindings].panel!.Transform;
         var subArea = new Vector2(area.X - 20, area.Y - 150);
         var message = Widgets.Label(parent, "KeyMessage", "", new Vector2(area.X - 260, 32), 18, Alignment.MiddleLeft);
-        message.RectTransform.Place(new Vector2(0, 0), new Vector2((area.X - 260) / 2 + 20, 36), new Vector2(area.X - 260, 32));
+        message.RectTransform.Place(new Vector2(0, 0), new Vector2((area.X - 260) / 2 + 20, 46), new Vector2(area.X - 260, 32));
         message.Color = Color.FromHex("C0392B");
         var reset = Widgets.Button(parent, "ResetKeysButton", "Reset to defaults", new Vector2(220, Widgets.ButtonHeight));
-        reset.RectTransform.Place(new Vector2(1, 0), new Vector2(-130, 36), new Vector2(220, Widgets.ButtonHeight));
+        reset.RectTransform.Place(new Vector2(1, 0), new Vector2(-130, 46), new Vector2(220, Widgets.ButtonHeight));
         reset.GetComponent<Image>()!.Color = MenuLook.Secondary;
         reset.OnClick.AddListener(() =>
         {
@@ -121,10 +121,10 @@ public static class SettingsPage
         float columnWidth = area.X / 2;
         int column = row / perColumn;
         float y = -24 - (row % perColumn) * 52;
-        var label = Widgets.Label(page, action.Label + "Label", action.Label, new Vector2(columnWidth - 170, 44), 20, Alignment.MiddleLeft);
+        var label = Widgets.Label(page, ObjectName(action.Label) + "Label", action.Label, new Vector2(columnWidth - 170, 44), 20, Alignment.MiddleLeft);
         label.RectTransform.Place(new Vector2(0, 1), new Vector2(column * columnWidth + (columnWidth - 170) / 2 + 10, y), new Vector2(columnWidth - 170, 44));
         label.Color = UiPalette.TextDark;
-        var button = Widgets.Button(page, action.Label + "Key", KeyBindingSettings.KeyName(keys.KeyOf(action)), new Vector2(140, 44));
+        var button = Widgets.Button(page, ObjectName(action.Label) + "Key", KeyBindingSettings.KeyName(keys.KeyOf(action)), new Vector2(140, 44));
         button.RectTransform.Place(new Vector2(0, 1), new Vector2(column * columnWidth + columnWidth - 80, y), new Vector2(140, 44));
         var image = button.GetComponent<Image>()!;
         image.Color = UiPalette.Field;
@@ -147,9 +147,9 @@ public static class SettingsPage
         var label = RowLabel(page, area, row, name);
         var holder = label.Transform.Parent!;
         var (min, max) = Range(setting);
-        var slider = Widgets.Slider(holder, name.Replace(" ", "", StringComparison.Ordinal) + "Slider", min, max, new Vector2(area.X - 420, 24));
+        var slider = Widgets.Slider(holder, ObjectName(name) + "Slider", min, max, new Vector2(area.X - 420, 24));
         slider.RectTransform.Place(new Vector2(0, 1), new Vector2(250 + (area.X - 420) / 2, -40 - row * RowHeight), new Vector2(area.X - 420, 24));
-        var value = Widgets.Label(holder, name.Replace(" ", "", StringComparison.Ordinal) + "Value", shown(setting.Value), new Vector2(90, 40), 20, Alignment.MiddleRight);
+        var value = Widgets.Label(holder, ObjectName(name) + "Value", shown(setting.Value), new Vector2(90, 40), 20, Alignment.MiddleRight);
         value.RectTransform.Place(new Vector2(1, 1), new Vector2(-60, -40 - row * RowHeight), new Vector2(90, 40));
         value.Color = UiPalette.TextDark;
         slider.SetValueWithoutNotify(setting.Value);
@@ -170,9 +170,13 @@ public static class SettingsPage
         _ => (PlayerSettings.MinLevel, PlayerSettings.MaxLevel),
     };
 
+    /// <summary>A caption as an object name: no blanks, so scripts and tests can name it ("Walk forward" → "WalkForward").</summary>
+    public static string ObjectName(string caption) =>
+        string.Concat(caption.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+
     private static Text RowLabel(Transform page, Vector2 area, int row, string name)
     {
-        var label = Widgets.Label(page, name.Replace(" ", "", StringComparison.Ordinal) + "Label", name, new Vector2(220, 40), 22, Alignment.MiddleLeft);
+        var label = Widgets.Label(page, ObjectName(name) + "Label", name, new Vector2(220, 40), 22, Alignment.MiddleLeft);
         label.RectTransform.Place(new Vector2(0, 1), new Vector2(130, -40 - row * RowHeight), new Vector2(220, 40));
         label.Color = UiPalette.TextDark;
         return label;

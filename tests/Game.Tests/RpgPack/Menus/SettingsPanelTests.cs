@@ -64,7 +64,7 @@ public sealed class SettingsPanelTests : IDisposable
     {
         var settings = PlayerSettings.Of(_test.Runtime);
         var music = _test.Runtime.Scenes.FindObjectIncludingInactive("MusicSlider")!.GetComponent<Slider>()!;
-        var scale = _test.Runtime.Scenes.FindObjectIncludingInactive("InterfacesizeSlider")!.GetComponent<Slider>()!;
+        var scale = _test.Runtime.Scenes.FindObjectIncludingInactive("InterfaceSizeSlider")!.GetComponent<Slider>()!;
 
         music.Value = 25;
         Assert.Equal(25, settings.MusicVolume.Value);
