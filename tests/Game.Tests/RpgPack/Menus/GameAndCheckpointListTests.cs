@@ -7,7 +7,7 @@ namespace Tovlabrin.Game.Tests.RpgPack.Menus;
 
 public sealed class GameAndCheckpointListTests : IDisposable
 {
-    private static readonly Color Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1), White = new(1, 1, 1);
+    private static readonly Color Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1), Black = new(0, 0, 0), White = new(1, 1, 1);
 
     private readonly MenuWorld _world = new();
 
@@ -28,24 +28,24 @@ public sealed class GameAndCheckpointListTests : IDisposable
     [Fact]
     public void Games_list_in_natural_order_and_each_entry_carries_its_own_number_and_picture()
     {
-        foreach (var colour in new[] { Red, Green, Blue, White }) _world.Save(-1, colour);
-        // a game removed by hand leaves a gap; "10" after "2"; the pictures' folder is not a game, nor is a stray folder
-        Directory.Move(_world.Store.GameDirectory(3), Path.Combine(_world.Store.SaveRoot, "10"));
-        File.Move(_world.Store.GameThumbnailPath(3), _world.Store.GameThumbnailPath(10));
-        Directory.Delete(_world.Store.GameDirectory(1), recursive: true);
+        foreach (var colour in new[] { Red, Green, Blue, Black, White }) _world.Save(-1, colour);
+        // "10" after "2", and a gap where game 3 was removed by hand; the pictures' folder is not a game, nor is a stray folder
+        Directory.Move(_world.Store.GameDirectory(4), Path.Combine(_world.Store.SaveRoot, "10"));
+        File.Move(_world.Store.GameThumbnailPath(4), _world.Store.GameThumbnailPath(10));
+        Directory.Delete(_world.Store.GameDirectory(3), recursive: true);
         Directory.CreateDirectory(Path.Combine(_world.Store.SaveRoot, "backup"));
         _world.Open();
         _world.Show(Page.Loading_GameID);
 
-        Assert.Equal(new[] { "Game 1", "Game 2", "Game 3" }, Games.Select(MenuWorld.Label));
-        Assert.Equal(new[] { 0, 2, 10 }, Games.Select(g => g.GetComponent<vSaveSlot>()!.gameID));
-        Assert.Equal(new Color?[] { Red, Blue, White }, Games.Select(g => MenuWorld.Shown(MenuWorld.Thumbnail(g))));
+        Assert.Equal(new[] { "Game 1", "Game 2", "Game 3", "Game 4" }, Games.Select(MenuWorld.Label));
+        Assert.Equal(new[] { 0, 1, 2, 10 }, Games.Select(g => g.GetComponent<vSaveSlot>()!.gameID));
+        Assert.Equal(new Color?[] { Red, Green, Blue, White }, Games.Select(g => MenuWorld.Shown(MenuWorld.Thumbnail(g))));
         Assert.False(_world.Menu.Games.noSavedGamesText!.SceneObject.ActiveSelf);
 
-        // choosing the second entry opens game 2's checkpoints, not game 1's
-        MenuWorld.Button(Games[1]).OnClick.Invoke();
+        // choosing the fourth entry opens game 10's checkpoints, not those of a game 3
+        MenuWorld.Button(Games[3]).OnClick.Invoke();
         _world.Runtime.StepFrames(2);
-        Assert.Equal(2, _world.Loader.currentGameID);
+        Assert.Equal(10, _world.Loader.currentGameID);
         Assert.Equal(Page.Loading_SlotID, _world.Menu.Menu.CurrentPage);
         Assert.False(_world.Menu.Games.SceneObject.ActiveSelf);
         Assert.Single(Checkpoints);
