@@ -25,8 +25,12 @@ public sealed class vCheckpointLoader : Behaviour
     public Template? checkpointSlotTemplate;
     public Image? checkpointImage;
 
-    /// <summary>The checkpoints' pictures by checkpoint number.</summary>
+    /// <summary>The checkpoints' pictures by checkpoint number, decoded the first time each is shown.</summary>
     public readonly Dictionary<int, Picture> thumbnails = new();
+
+    // where each loadable checkpoint's picture is; only the one under the pointer is ever shown, so a
+    // long list opens without decoding fifty pictures first
+    private readonly Dictionary<int, string> _thumbnailFiles = new();
 
     public int tw = vSaveSystem.ThumbnailSize, th = vSaveSystem.ThumbnailSize;
 
@@ -49,6 +53,7 @@ public sealed class vCheckpointLoader : Behaviour
         foreach (var entry in _entries) SceneObject.Destroy(entry);
         _entries.Clear();
         thumbnails.Clear();
+        _thumbnailFiles.Clear();
         _listed.Clear();
     }
 
@@ -69,20 +74,29 @@ public sealed class vCheckpointLoader : Behaviour
         }
     }
 
-    /// <summary>Reads each listed checkpoint's picture from its own directory.</summary>
+    /// <summary>Takes each listed checkpoint's picture from its own directory (read when it is first shown).</summary>
     public void LoadThumbnails()
     {
         thumbnails.Clear();
+        _thumbnailFiles.Clear();
         foreach (var info in _listed)
-            if (info.IsLoadable && MenuThumbnails.Load(Runtime, info.Thumbnail) is { } picture) thumbnails[info.Checkpoint] = picture;
+            if (info.IsLoadable && info.Thumbnail is { } file) _thumbnailFiles[info.Checkpoint] = file;
     }
 
     /// <summary>The big image shows the checkpoint's picture, fully opaque; without one nothing changes.</summary>
     public void ShowThumbnail(vCheckPointSlot slot)
     {
-        if (checkpointImage is null || !thumbnails.TryGetValue(slot.checkpointID, out var picture)) return;
+        if (checkpointImage is null || Thumbnail(slot.checkpointID) is not { } picture) return;
         checkpointImage.Sprite = MenuThumbnails.Cut(picture, tw, th);
         checkpointImage.Alpha = 1;
+    }
+
+    private Picture? Thumbnail(int checkpoint)
+    {
+        if (thumbnails.TryGetValue(checkpoint, out var picture)) return picture;
+        // a file that cannot be shown is tried once; the checkpoint then shows none
+        if (!_thumbnailFiles.Remove(checkpoint, out var file) || MenuThumbnails.Load(Runtime, file) is not { } read) return null;
+        return thumbnails[checkpoint] = read;
     }
 
     public void HideThumbnail()
