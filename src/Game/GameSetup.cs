@@ -43,10 +43,18 @@ public static class GameSetup
         return TitleScene.Name;
     }
 
-    /// <summary>The player's overall volume and interface scale, applied from the first frame and whenever a settings panel moves them.</summary>
+    /// <summary>
+    /// The player's overall volume and interface scale, applied from the first frame and whenever a
+    /// settings panel moves them, and full screen when a panel changes it (the host starts in it).
+    /// </summary>
     private static void ApplyPlayerSettings(Runtime runtime)
     {
         var settings = Platform.Storage.PlayerSettings.Of(runtime);
+        var app = runtime.Application;
+        settings.FullScreen.Changed.AddListener(on =>
+        {
+            if (app.FullScreen != on) app.SetResolution(app.ScreenWidth, app.ScreenHeight, on);
+        });
         settings.MasterVolume.Apply(level => runtime.Service<AudioEngine>().ListenerVolume = level / Platform.Storage.PlayerSettings.MaxLevel);
         settings.UiScale.Apply(scale => Platform.UI.UiSystem.Of(runtime).Scale = scale);
     }

@@ -72,6 +72,10 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(60, music.Value);
         Assert.Equal("60", _test.Runtime.Scenes.FindObjectIncludingInactive("MusicValue")!.GetComponent<Text>()!.Content);
 
+        var fullScreen = _test.Runtime.Scenes.FindObjectIncludingInactive("FullScreenToggle")!.GetComponent<Toggle>()!;
+        fullScreen.IsOn = true;
+        Assert.True(settings.FullScreen.Value);
+
         scale.Value = 1.25f;
         Assert.Equal(1.25f, settings.UiScale.Value);
         var next = new PlayerSettings(new Preferences(_test.DataDirectory, _test.Runtime.Log));

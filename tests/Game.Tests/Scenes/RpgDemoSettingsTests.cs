@@ -4,8 +4,8 @@ using Tovlabrin.Platform.Input;
 
 namespace Tovlabrin.Game.Tests.Scenes;
 
-/// <summary>A key changed in the adventure's settings walks the hero, in this run and the next.</summary>
-public sealed class RpgDemoKeysTests : IDisposable
+/// <summary>The adventure's settings as a player changes them: keys that walk the hero in this run and the next, levels, screen and scale applied.</summary>
+public sealed class RpgDemoSettingsTests : IDisposable
 {
     private readonly TestRuntime _test = new();
 
@@ -54,5 +54,18 @@ public sealed class RpgDemoKeysTests : IDisposable
             ToMainMenu(third);
             Assert.True(WalkedWith(third, Key.W) < 0.1f, "W no longer walks");
         }
+    }
+
+    [Fact]
+    public void The_master_level_full_screen_and_interface_size_are_applied_as_they_change()
+    {
+        using var session = new PlayerSession(_test.DataDirectory, seed: 1);
+        var settings = Tovlabrin.Platform.Storage.PlayerSettings.Of(session.Runtime);
+        settings.MasterVolume.Value = 40;
+        settings.FullScreen.Value = true;
+        settings.UiScale.Value = 1.2f;
+        Assert.Equal(0.4f, session.Runtime.Service<Tovlabrin.Platform.Audio.AudioEngine>().ListenerVolume, 4);
+        Assert.True(session.Runtime.Application.FullScreen);
+        Assert.Equal(1.2f, Tovlabrin.Platform.UI.UiSystem.Of(session.Runtime).Scale, 4);
     }
 }
