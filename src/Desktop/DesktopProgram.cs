@@ -92,7 +92,7 @@ public static class DesktopProgram
 
     private static int Play(HostOptions options, IReadOnlyList<ScriptStep>? steps, Func<Runtime, string> install, FrameTimes? times)
     {
-        var runtimeOptions = new RuntimeOptions { DataDirectory = options.DataDirectory };
+        var runtimeOptions = new RuntimeOptions { DataDirectory = options.DataDirectory, Developer = options.Developer };
         if (options.Seed is { } seed) runtimeOptions = runtimeOptions with { Seed = seed };
 
         Game game;

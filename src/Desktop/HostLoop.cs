@@ -52,8 +52,14 @@ public sealed class HostLoop
 
     public int FramesRun { get; private set; }
 
-    /// <summary>Why the run failed, or null.</summary>
-    public string? Failure => _script?.Failure;
+    /// <summary>Why the run failed, or null. A run that ends before its script has played out failed too: its checks were never made.</summary>
+    public string? Failure => _script switch
+    {
+        null => null,
+        { Failure: { } failure } => failure,
+        { IsFinished: false } when !_host.CloseRequested => $"The run ended after {FramesRun} frames with the input script unfinished, at line {_script.CurrentLine}.",
+        _ => null,
+    };
 
     /// <summary>What the last frame drew.</summary>
     public RenderList List => _list;

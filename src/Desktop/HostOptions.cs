@@ -31,6 +31,9 @@ public sealed record HostOptions
     /// <summary>A save file of the adventure to print as JSON, instead of playing.</summary>
     public string? DumpSave { get; init; }
 
+    /// <summary>Offer the developer's tools: the lab scenes and the buttons that hand out experience.</summary>
+    public bool Developer { get; init; }
+
     /// <summary>Settings of the simulated ad network, by their "ads.json" names, applied over that file in order.</summary>
     public IReadOnlyList<(string Name, string Value)> AdSettings { get; init; } = Array.Empty<(string, string)>();
 
@@ -58,6 +61,8 @@ public sealed record HostOptions
                               needs --frames or --input to know when to stop
           --input FILE        play a script of timed input (one step a line):
                                 wait <seconds>          let time pass
+                                wait-for <Name> [s]     wait until object <Name> can be clicked (default 30 s)
+                                wait-scene <name> [s]   wait until scene <name> is active (default 30 s)
                                 click <ObjectName>      click an object (an interface element or a 3D object)
                                 click <x> <y>           click a point in 1280 x 800 reference coordinates
                                 point <name>            move the pointer onto the object <name> (hover)
@@ -66,12 +71,14 @@ public sealed record HostOptions
                                 type <text>             type text
                                 screenshot <file>       write a PNG of the frame
                                 expect-scene <name>     fail unless scene <name> is active
-                                expect-text <name> <t>  fail unless the text element <name> shows <t>
+                                expect-text <Name> <t>  fail unless the text of object <Name> reads <t>
                                 # ...                   a comment
           --fullscreen        start in full screen (F11 toggles it)
           --rpg-load G/C      start the adventure from checkpoint C of game G (numbers of Data/G/C in the data directory)
           --dump-save FILE    print the records of an adventure save file as indented JSON and exit (reads only)
           --verbose           log every hit and store answer too
+          --dev               offer the developer's tools: the lab scenes (EconomyLab, ShopLab, Sandbox)
+                              and the character sheet's "+500 XP" button
           --ad-fill-rate X    share of ad requests the simulated ad network fills, 0 to 1 (0: no network)
           --ad-load-latency S seconds an ad takes to load
           --ad-show-failure-rate X
@@ -124,6 +131,7 @@ public sealed record HostOptions
                 "--input" => o with { InputScript = Value() },
                 "--fullscreen" => o with { FullScreen = true },
                 "--verbose" => o with { Verbose = true },
+                "--dev" => o with { Developer = true },
                 "--help" => o with { Help = true },
                 _ when AdOptions.TryGetValue(a, out var setting) => o with { AdSettings = o.AdSettings.Append((setting, AdValue(a, setting, Value()))).ToList() },
                 "--uncapped" => o with { Uncapped = true },

@@ -19,7 +19,8 @@ public sealed record HoldStep(int Line, Key Key, float Seconds) : ScriptStep(Lin
 public sealed record TypeStep(int Line, string Text) : ScriptStep(Line);
 public sealed record ScreenshotStep(int Line, string File) : ScriptStep(Line);
 public sealed record ExpectSceneStep(int Line, string Scene) : ScriptStep(Line);
-public sealed record ExpectTextStep(int Line, string Name, string Text) : ScriptStep(Line);
+/// <summary>Fails unless the named object's text reads exactly <paramref name="Text"/>.</summary>
+public sealed record ExpectTextStep(int Line, string ObjectName, string Text) : ScriptStep(Line);
 /// <summary>Waits until an object can be clicked (or a scene is active), failing after the timeout.</summary>
 public sealed record WaitForStep(int Line, string Name, bool IsScene, float TimeoutSeconds) : ScriptStep(Line);
 
@@ -76,7 +77,9 @@ public static class InputScript
                 "type" => rest.Length > 0 ? new TypeStep(n, rest) : throw Error("type needs the text to type."),
                 "screenshot" => rest.Length > 0 ? new ScreenshotStep(n, rest) : throw Error("screenshot needs a file name."),
                 "expect-scene" => words.Length == 1 ? new ExpectSceneStep(n, words[0]) : throw Error("expect-scene needs one scene name."),
-                "expect-text" => words.Length >= 2 ? new ExpectTextStep(n, words[0], rest[(words[0].Length + 1)..].Trim()) : throw Error("expect-text needs an object name and the text it shows, e.g. 'expect-text Level Level 2'."),
+                "expect-text" => words.Length >= 2
+                    ? new ExpectTextStep(n, words[0], rest[words[0].Length..].Trim())
+                    : throw Error("expect-text needs an object name and the text it should read, e.g. 'expect-text LevelText 2'."),
                 "wait-for" or "wait-scene" => words.Length is 1 or 2
                     ? new WaitForStep(n, words[0], verb == "wait-scene", words.Length == 2 ? Seconds(words[1], Error) : DefaultTimeout)
                     : throw Error($"{verb} needs a name and may take a timeout in seconds, e.g. '{verb} {(verb == "wait-scene" ? "HomeScene" : "ButtonStart")} 30'."),

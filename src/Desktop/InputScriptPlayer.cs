@@ -35,6 +35,9 @@ public sealed class InputScriptPlayer
     /// <summary>Why the script stopped the run, or null while all is well.</summary>
     public string? Failure { get; private set; }
 
+    /// <summary>The line of the step running or next to run; past the last line once every step has run.</summary>
+    public int CurrentLine => _waitingFor?.Line ?? (_next < _steps.Count ? _steps[_next].Line : _next > 0 ? _steps[_next - 1].Line + 1 : 1);
+
     /// <summary>Files the host should write a picture of this frame to; the host clears it.</summary>
     public List<string> ScreenshotRequests => _screenshots;
 
@@ -116,12 +119,12 @@ public sealed class InputScriptPlayer
                     }
                     break;
                 case ExpectTextStep t:
-                    string? shown = _runtime.Scenes.FindObject(t.Name)?.GetComponent<Text>()?.Content;
+                    string? shown = _runtime.Scenes.FindObject(t.ObjectName)?.GetComponent<Text>()?.Content;
                     if (shown != t.Text)
                     {
                         Failure = shown is null
-                            ? $"Input script line {t.Line}: expected '{t.Name}' to show \"{t.Text}\" but there is no text of that name."
-                            : $"Input script line {t.Line}: expected '{t.Name}' to show \"{t.Text}\" but it shows \"{shown}\".";
+                            ? $"Input script line {t.Line}: there is no active text named '{t.ObjectName}'."
+                            : $"Input script line {t.Line}: '{t.ObjectName}' reads '{shown}', not '{t.Text}'.";
                         return;
                     }
                     break;

@@ -25,14 +25,9 @@ public static class GameSetup
         runtime.Scenes.Register(TitleScene.Name, _ => TitleScene.Build(runtime));
         StartScene.Register(runtime);
         HomeScene.Register(runtime);
-        EconomyLabScene.Register(runtime);
         runtime.Scenes.Register(ShellTitleScene.Name, _ => ShellTitleScene.Build(runtime));
         runtime.Scenes.Register(ShellHomeScene.Name, _ => ShellHomeScene.Build(runtime));
-        // for looking at the renderer on its own: --scene Sandbox
-        runtime.Scenes.Register(SandboxScene.Name, _ => SandboxScene.Build(runtime));
-        EconomyLabScene.Register(runtime);
         Monetisation.MonetisationSetup.Install(runtime);
-        ShopLabScene.Register(runtime);
         OutdoorScenes.Register(runtime);
         // the RPG add-on's adventure and its main menu; the menu's Quit goes back to the game's title
         RpgDemoScene.Register(runtime);
@@ -40,7 +35,21 @@ public static class GameSetup
         ApplyPlayerSettings(runtime);
         // the adventure's save key is checked now, not at the first save
         RpgPack.Persistence.vSaveSystem.CheckAtStart(runtime);
+        if (runtime.Options.Developer) RegisterDeveloperScenes(runtime);
+        // the missions count what the player does from the first scene on
+        Economy.MissionTracker.Of(runtime);
         return TitleScene.Name;
+    }
+
+    /// <summary>The labs a developer tries pieces out in (--dev --scene NAME); players never reach them.</summary>
+    public static readonly IReadOnlyList<string> DeveloperScenes = new[] { EconomyLabScene.SceneName, ShopLabScene.SceneName, SandboxScene.Name };
+
+    private static void RegisterDeveloperScenes(Runtime runtime)
+    {
+        EconomyLabScene.Register(runtime);
+        ShopLabScene.Register(runtime);
+        // for looking at the renderer on its own
+        runtime.Scenes.Register(SandboxScene.Name, _ => SandboxScene.Build(runtime));
     }
 
     /// <summary>

@@ -85,8 +85,66 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
         if (Balance(costItem, $"A price in {costItem}") is not { } balance) return false;
         long available = balance.Value - HeldBack(costItem);
         if (available >= Price(cost)) return true;
-        ShowInsufficientBalance(sprite);
+        ShowInsufficientBalance(sprite, costItem, Price(cost) - available);
         return false;
+    }
+
+    /// <summary>
+    /// How much of <paramref name="costItem"/> the player lacks to pay |<paramref name="cost"/>|,
+    /// prices still in flight counted as spent; 0 when they can pay. Asks only: nothing opens.
+    /// </summary>
+    public long Shortfall(InAppItemId costItem, int cost)
+    {
+        if (!InAppItem.IsCurrency(costItem) || BalanceProblem(costItem) is not null) return 0;
+        long available = GetItemValueReference(costItem)!.Value - HeldBack(costItem);
+        return Math.Max(0, Price(cost) - available);
+    }
+
+    /// <summary>Whether the player can pay for <paramref name="item"/> now.</summary>
+    public bool CanAfford(InAppItem item) => item is not null && Shortfall(item.CostItem, item.Cost) == 0;
+
+    /// <summary>
+    /// A free reward (a mission, the daily gift) handed over at once and saved, its burst flying from
+    /// <see cref="StartPos"/> meanwhile: the reward is kept even if the game closes before the icons
+    /// land. False when it was not granted (a price the player cannot pay, or an item set up wrongly);
+    /// a grant whose save failed still holds for this run, as every grant does, and counts as granted.
+    /// </summary>
+    public bool GrantWithBurst(InAppItem item)
+    {
+        if (!CanGrant(item)) return false;
+        if (!checkBalance(item.CostItem, item.CostItemSprite, item.Cost)) return false;
+        if (collectItemRenderer is not null && !(collectItemRenderer is Component { IsDestroyed: true })
+            && InAppItemIdToCollectableItemType.TryGetValue(item.Id, out var kind))
+            collectItemRenderer.CollectItems(StartPos, kind, item.Count, 0);
+        GrantItem(item);
+        return true;
+    }
+
+    /// <summary>
+    /// Uses one of the catalogue item <paramref name="catalogItemId"/>: when <paramref name="apply"/>
+    /// accepts it (the creature can eat now, there is a creature to read to), one is taken out of the
+    /// inventory, which is saved at once, and <paramref name="apply"/> has already done its work. False
+    /// when none is held or it cannot be used now; nothing is taken then.
+    /// </summary>
+    public bool UseItem(int catalogItemId, Func<InventoryItem, bool> apply)
+    {
+        ArgumentNullException.ThrowIfNull(apply);
+        var manager = FindItemManager();
+        if (manager is null)
+        {
+            Runtime.Log.Error($"Item {catalogItemId} cannot be used: the scene has no item manager.");
+            return false;
+        }
+        var stack = manager.GetItems(catalogItemId).LastOrDefault();
+        if (stack is null) return false;
+        var one = stack.NewStack(1);
+        if (!apply(one)) return false;
+        if (!manager.RemoveItem(catalogItemId, 1))
+        {
+            Runtime.Log.Error($"Item {catalogItemId} ({one.name}) was used, but could not be taken out of the inventory.");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>For user-interface and purchase events: with the burst, no callback.</summary>
@@ -180,13 +238,15 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
 
     private static long Price(int cost) => Math.Abs((long)cost);
 
-    private void ShowInsufficientBalance(string? sprite)
+    private void ShowInsufficientBalance(string? sprite, InAppItemId currency, long missing)
     {
         if (PopupTemplate is null) return;
         if (IsAlive(PopAudioSource)) PopAudioSource!.Play();
         OpenPopup(popup =>
         {
-            if (popup is InsufficientBalancePopup insufficient) insufficient.SetCostSprite(sprite);
+            if (popup is not InsufficientBalancePopup insufficient) return;
+            insufficient.SetCostSprite(sprite);
+            insufficient.ShowShortfall(currency, missing);
         });
     }
 

@@ -11,6 +11,9 @@ public sealed class UserProfile
     [JsonInclude] public string UserName = "";
     [JsonInclude] public List<RPGCharacter> characters = new();
 
+    /// <summary>How often the name was changed after the first naming; the first change is free.</summary>
+    [JsonInclude] public int renames;
+
     /// <summary>The last save's local time as the decimal text of its binary date-time form.</summary>
     [JsonInclude] public string? snapshotDateTimeString;
 

@@ -33,7 +33,7 @@ internal static class BattleSceneRules
 
     public static BattleParts Build(Runtime runtime, OutdoorWorldParts world)
     {
-        var game = TimedGameHud.Build(runtime, world, "bgm_battle", Hint);
+        var game = TimedGameHud.Build(runtime, world, PlaygroundDatabase.Games[PlaygroundDatabase.Battle], "bgm_battle", Hint);
         var economy = game.Economy;
         var content = BattleContent.LoadDefault(economy.Content.InAppItems);
         var centre = new Vector3(OutdoorTerrain.Centre.X, OutdoorTerrain.Height(OutdoorTerrain.Centre.X, OutdoorTerrain.Centre.Y), OutdoorTerrain.Centre.Y);

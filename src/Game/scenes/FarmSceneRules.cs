@@ -63,7 +63,7 @@ internal static class FarmSceneRules
 
     public static FarmParts Build(Runtime runtime, OutdoorWorldParts world)
     {
-        var game = TimedGameHud.Build(runtime, world, "bgm_play", Hint);
+        var game = TimedGameHud.Build(runtime, world, PlaygroundDatabase.Games[PlaygroundDatabase.Farm], "bgm_play", Hint);
         var economy = game.Economy;
         var hud = world.Hud.Transform;
         var creature = new FarmCreature();
@@ -78,6 +78,7 @@ internal static class FarmSceneRules
 
         var (strike, hand) = StrikeButton(hud, creature);
         var bag = FoodBagBar(hud, economy.Items, creature);
+        bag.handler = economy.Handler;
         var hunger = Bar(hud, "HungerBar", "food", new Vector2(110, -38), CreatureHunger.MaxHunger, Utility.HexToColor("F29E4C"));
         var health = Bar(hud, "HealthBar", "heart", new Vector2(110, -80), HealthController.DefaultMaxHealth, Utility.HexToColor("E84A5F"));
         var (reviver, panel) = RevivePanel(economy.Content);
@@ -91,6 +92,8 @@ internal static class FarmSceneRules
             f.HightlightItem = strike.Transform.Parent!.SceneObject;
             f.itemManager = economy.Items;
             f.collectedItemAnimCanvas = flights;
+            f.CoinReference = economy.Handler.CoinReference;
+            f.coinsPerStrike = fieldDefinition.CoinsPerStrike;
         });
         game.Timer.OnCountDownComplete.AddListener(farm.OnCountDownComplete);
         game.Timer.OnTimeUp.AddListener(farm.OnTimeUp);
@@ -182,7 +185,7 @@ internal static class FarmSceneRules
     }
 
     /// <summary>A plate of food in four heaps that the creature eats one by one.</summary>
-    private static Template FoodPlate(string name, Color food) => Template.FromBuilder(name, parent =>
+    internal static Template FoodPlate(string name, Color food) => Template.FromBuilder(name, parent =>
     {
         var plate = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
         PickupModels.Plate(plate, food, stages: 4);

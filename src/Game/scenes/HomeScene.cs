@@ -72,13 +72,18 @@ public static class HomeScene
 
         var shell = new SceneObject("CtrHome");
         var home = HomePanelWithMenus(runtime, panels.Transform, shell);
+        var gift = HomeSceneRewards.DailyGiftButton(home.Transform, economy);
+        var shop = Shop(panels.Transform, economy);
+        HomeSceneRewards.Offers(runtime, () => shell.GetComponent<ShellCtrHome>(), shop, gift);
+        HomeSceneRewards.MissionsBadge(runtime);
+        var inventory = HomeSceneUi.Panel<PanelInventory>(panels.Transform, "PanelInventory", "Inventory");
         var list = new List<PanelBase>
         {
             home,
-            Shop(panels.Transform, economy),
-            Inventory(panels.Transform, economy),
+            shop,
+            inventory,
             Heroes(panels.Transform, kinds),
-            Missions(panels.Transform),
+            Missions(panels.Transform, economy),
             Settings(runtime, panels.Transform),
         };
         SceneKit.Configure<ShellCtrHome>(shell, c =>
@@ -87,7 +92,8 @@ public static class HomeScene
             c.panelBase = list;
         });
 
-        SceneKit.Configure<LevelUpWatch>(new SceneObject("LevelUpWatch"), w => w.LevelUpPopup = Opener("LevelUpPopupOpener", HomeSceneUi.LevelUpPopup()));
+        var levelUps = SceneKit.Configure<LevelUpWatch>(new SceneObject("LevelUpWatch"), w => w.LevelUpPopup = Opener("LevelUpPopupOpener", HomeSceneUi.LevelUpPopup()));
+        HomeSceneCare.Build(runtime, canvas.Transform, inventory, economy, garden, kinds, () => runtime.Scenes.FindObjectOfType<UserBadgeDisplay>(), levelUps);
         var rewards = WheelRewards.Select(name => economy.Content.InAppItems[name]).ToList();
         SceneKit.Configure<TimedRewardHandler>(new SceneObject("TimedRewardHandler"), h => h.PopupTemplate = HomeSceneUi.RewardWheelPopup(runtime, rewards));
         HomeSceneShop.FlyGrantsToCounters(runtime, economy, status);
@@ -302,24 +308,6 @@ public static class HomeScene
         buy.OnClick.AddListener(() => economy.Handler.PurchaseInAppItem(item));
     }
 
-    private static PanelInventory Inventory(Transform panels, HomeEconomy economy)
-    {
-        var panel = HomeSceneUi.Panel<PanelInventory>(panels, "PanelInventory", "Inventory");
-        var list = Widgets.ScrollView(panel.Transform, "InventoryList", Vector2.Zero);
-        list.RectTransform.StretchToParent();
-        list.RectTransform.OffsetMin = new Vector2(40, 30);
-        list.RectTransform.OffsetMax = new Vector2(-40, -100);
-        var empty = HomeSceneUi.Label(panel.Transform, "EmptyNote", "Nothing here yet: win something on the reward wheel or buy it in the shop.",
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 80), 24);
-        SceneKit.Configure<EconomyLabInventoryList>(list.SceneObject, l =>
-        {
-            l.ItemManager = economy.Items;
-            l.Content = list.Content;
-            l.EmptyNote = empty;
-        });
-        return panel;
-    }
-
     private static PanelHeroes Heroes(Transform panels, DragonDatabase kinds)
     {
         var panel = HomeSceneUi.Panel<PanelHeroes>(panels, "PanelHeroes", "Your dragon");
@@ -346,16 +334,16 @@ public static class HomeScene
         return panel;
     }
 
-    /// <summary>The missions: three tabs down the left, each with its list.</summary>
-    private static PanelMission Missions(Transform panels)
+    /// <summary>The missions: three tabs down the left, each with its list of missions to do and claim.</summary>
+    private static PanelMission Missions(Transform panels, HomeEconomy economy)
     {
         var panel = HomeSceneUi.Panel<PanelMission>(panels, "PanelMission", "Missions");
         var card = panel.Transform;
-        var tabs = new (string Name, string Idle, string Active, string[] Lines)[]
+        var tabs = new (string Name, string Idle, string Active, MissionPeriod Period)[]
         {
-            ("Daily", "clock", "clock", new[] { "Spin the reward wheel", "Play the playground once", "Feed your dragon" }),
-            ("Weekly", "star", "star", new[] { "Win three battles", "Collect 500 coins" }),
-            ("Awards", "trophy", "trophy", new[] { "Evolve your dragon", "Reach level 10" }),
+            ("Daily", "clock", "clock", MissionPeriod.Daily),
+            ("Weekly", "star", "star", MissionPeriod.Weekly),
+            ("Awards", "trophy", "trophy", MissionPeriod.Award),
         };
         var focus = Widgets.Panel(card, "Focus", new Vector2(220, 64));
         focus.Color = Utility.HexToColor("FFE0B2");
@@ -388,16 +376,18 @@ public static class HomeScene
 
             var list = Widgets.ScrollView(card, "Missions" + tab.Name, Vector2.Zero);
             list.RectTransform.StretchToParent();
-            list.RectTransform.OffsetMin = new Vector2(290, 30);
+            list.RectTransform.OffsetMin = new Vector2(290, 70);
             list.RectTransform.OffsetMax = new Vector2(-40, -110);
-            foreach (var line in tab.Lines)
+            // under the list, and hidden with it
+            var reset = HomeSceneUi.Label(list.Transform, "ResetText", "", new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(600, 30), 20);
+            reset.Color = HomeSceneUi.TabIdle;
+            SceneKit.Configure<MissionListView>(list.SceneObject, v =>
             {
-                var row = Widgets.Panel(list.Content!.Transform, "Mission", new Vector2(0, 64));
-                row.Color = Color.White;
-                row.Shadow = false;
-                row.CornerRadius = 12;
-                HomeSceneUi.Label(row.Transform, "Text", line, new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(420, 40), 24, Alignment.MiddleLeft);
-            }
+                v.period = tab.Period;
+                v.Content = list.Content;
+                v.ResetText = reset;
+                v.handler = economy.Handler;
+            });
             list.SceneObject.SetActive(t == 0);
             panel.scrollRect.Add(list);
         }

@@ -264,6 +264,7 @@ internal static class HomeSceneUi
         handler.CostButton = pay;
         handler.CloseButton = close;
         handler.CostText = priceText;
+        handler.CostIcon = price;
         handler.ErrorMessage = message;
         handler.Cost = cost;
         handler.popup = popup;

@@ -40,7 +40,8 @@ public sealed class OutdoorPlayerHud
     /// <summary>Builds the sheet (closed), the hidden away line and the hidden evolve button on the scene's interface canvas.</summary>
     public static OutdoorPlayerHud Build(Transform canvas, SpawnManager spawner)
     {
-        var sheet = CharacterSheetView.Build(canvas);
+        // the experience button is a developer's shortcut; players earn their levels
+        var sheet = CharacterSheetView.Build(canvas, spawner.Runtime.Options.Developer);
         // above the sheet's top edge, so the two can be read together
         var size = new Vector2(760, 44);
         var chip = Widgets.Panel(canvas, "While You Were Away", size);

@@ -19,7 +19,7 @@ public static class PlaygroundScene
     public static void Build(Runtime runtime)
     {
         var world = OutdoorWorld.Build(runtime);
-        var game = TimedGameHud.Build(runtime, world, "bgm_play", Hint);
+        var game = TimedGameHud.Build(runtime, world, PlaygroundDatabase.Games[PlaygroundDatabase.Playground], "bgm_play", Hint);
         var coins = game.Economy.Handler.CoinReference;
 
         var manager = SceneKit.Configure<PlaygroundUiManager>(new SceneObject("PlaygroundUiManager"), m =>

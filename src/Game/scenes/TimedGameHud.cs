@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovlabrin.Platform.Content;
 using Tovlabrin.Game.Economy;
 using Tovlabrin.Game.World;
 using Tovlabrin.Platform.Audio;
@@ -40,7 +41,8 @@ internal static class TimedGameHud
     /// <summary>The countdown disc's place over the middle of the window (reference units, up) and its size.</summary>
     public const float CountDownDiscY = 195, CountDownDiscSize = 130;
 
-    public static TimedGameParts Build(Runtime runtime, OutdoorWorldParts world, string music, string hint)
+    /// <summary>Builds the shared interface of the timed game <paramref name="game"/> (one of <see cref="PlaygroundDatabase.Games"/>).</summary>
+    public static TimedGameParts Build(Runtime runtime, OutdoorWorldParts world, string game, string music, string hint)
     {
         SceneKit.Music(music);
         var economy = HomeSceneUi.Economy(runtime);
@@ -91,9 +93,29 @@ internal static class TimedGameHud
             t.GoClip = runtime.Resources.Load<AudioClip>(GeneratedSounds.Folder + "go");
         });
         SceneKit.Configure<RoundInputLock>(new SceneObject("RoundInputLock"), l => l.timer = timer);
+        SceneKit.Configure<RoundExperience>(new SceneObject("RoundExperience"), r =>
+        {
+            r.rules = ExperienceRules(runtime);
+            r.timer = timer;
+            r.game = game;
+        });
         Pause(runtime, hud, timer, world.RespawnButton);
         return new TimedGameParts(economy, timer, renderer, canvas, TimedGamePopups.ResultPopup(), coins.Transform.Find("Icon")!, gems.Transform.Find("Icon")!, bag.Transform);
     }
+
+    /// <summary>The rules of the rounds' experience, read once; a broken file pays only for playing rounds out, and says what to fix.</summary>
+    private static RoundExperienceRules ExperienceRules(Runtime runtime) => runtime.Service(() =>
+    {
+        try
+        {
+            return RoundExperienceRules.LoadDefault();
+        }
+        catch (ContentException e)
+        {
+            runtime.Log.Error("The rounds' experience could not be loaded, so a round pays only for being played:" + Environment.NewLine + e.Message);
+            return new RoundExperienceRules(new Dictionary<Economy.PlayAction, double>(), 10, 50);
+        }
+    });
 
     public const string RespawnCaption = "Back to the start";
     public const string RespawnLine = "Stuck? Your dragon goes back to where the round began.";

@@ -12,6 +12,9 @@ internal static class TimedGamePopups
     public const string DoubleCaption = "Double it!";
     public const string HomeCaption = "Home";
     public const string PlayCaption = "Play";
+    public const string ExperienceRowName = "ExperienceRow";
+    public const string ExperienceAmountName = "ExperienceAmountText";
+    public const string ExperienceLevelName = "ExperienceLevelText";
 
     /// <summary>A reward tile: a white rounded square with the reward's icon and a caption under it.</summary>
     public static Template RewardTile() => Template.FromBuilder("RewardTile", parent =>
@@ -31,11 +34,29 @@ internal static class TimedGamePopups
         return tile.SceneObject;
     });
 
-    /// <summary>A row that lays reward tiles out side by side, centred.</summary>
-    private static Transform TileRow(Transform parent, string name, float y, float width)
+    /// <summary>A reward the entry popup promises: its icon with its name and amount under it ("Apple × 2").</summary>
+    public static Template EntryRewardTile() => Template.FromBuilder("EntryRewardTile", parent =>
     {
-        var row = Widgets.Element(parent, name, new Vector2(width, 96));
-        row.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(width, 96));
+        var tile = Widgets.Panel(parent!, "RewardTile", new Vector2(112, 112));
+        tile.Color = Color.White;
+        tile.Shadow = false;
+        tile.BorderWidth = 2;
+        tile.CornerRadius = 16;
+        tile.RaycastTarget = false;
+        var display = tile.SceneObject.AddComponent<PlaygroundRewardDisplay>();
+        display.icon = Widgets.Icon(tile.Transform, "Icon", "star", 56);
+        display.icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(56, 56));
+        display.text = GamesUi.Label(tile.Transform, "Caption", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(106, 24), 16);
+        display.text.Color = UiPalette.TextDark;
+        display.text.Wrap = false;
+        return tile.SceneObject;
+    });
+
+    /// <summary>A row that lays reward tiles out side by side, centred.</summary>
+    private static Transform TileRow(Transform parent, string name, float y, float width, float height = 96)
+    {
+        var row = Widgets.Element(parent, name, new Vector2(width, height));
+        row.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(width, height));
         var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 14;
         layout.ChildAlignment = Alignment.MiddleCenter;
@@ -51,8 +72,8 @@ internal static class TimedGamePopups
         popup.DescriptionText = GamesUi.Label(panel.Transform, "DescriptionText", "", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(size.X - 80, 120), 22);
         var heading = GamesUi.Label(panel.Transform, "RewardsHeading", "You can win", new Vector2(0.5f, 1), new Vector2(0, -236), new Vector2(400, 30), 20);
         heading.Color = GamesUi.Muted;
-        popup.RewardContent = TileRow(panel.Transform, "RewardContent", -306, size.X - 80);
-        popup.RewardItemTemplate = RewardTile();
+        popup.RewardContent = TileRow(panel.Transform, "RewardContent", -316, size.X - 40, 112);
+        popup.RewardItemTemplate = EntryRewardTile();
         popup.playgroundDatabase = games;
 
         var ok = GamesUi.Button(panel.Transform, "OkButton", PlayCaption, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(280, 72));
@@ -64,24 +85,34 @@ internal static class TimedGamePopups
         popup.CostText = GamesUi.Label(ok.Transform, "CostText", "", new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(80, 40), 28, Alignment.MiddleRight);
         popup.CostText.Color = UiPalette.TextLight;
         popup.OkButton = ok;
+        popup.ShortfallText = GamesUi.Label(panel.Transform, "ShortfallText", "", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(size.X - 80, 28), 20);
+        popup.ShortfallText.Color = Shell.Utility.HexToColor("B3261E");
+        popup.ShortfallText.SceneObject.SetActive(false);
         return panel.SceneObject;
     });
 
     /// <summary>
     /// The result popup: the coins earned with the ad that doubles them and the way home, or (item mode)
-    /// the rewards collected and an OK. There is no close button: the round is over, the way out is home.
+    /// the rewards collected and an OK; under either, the experience the round paid with the level bar.
+    /// The card stacks only the lines it shows and fits its height to them, so one or two items leave
+    /// no hole. There is no close button: the round is over, the way out is home.
     /// </summary>
     public static Template ResultPopup() => Template.FromBuilder("PlayResultPopup", parent =>
     {
-        var size = new Vector2(620, 520);
-        var (popup, panel) = GamesUi.Popup<PlayResultHandler>(parent, "PlayResultPopup", "Time's up!", size, closeButton: false);
+        const float width = 620;
+        var (popup, panel) = GamesUi.Popup<PlayResultHandler>(parent, "PlayResultPopup", "Time's up!", new Vector2(width, 520), closeButton: false);
+        var stack = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
+        stack.Spacing = 14;
+        stack.Padding = new Padding(30, 30, 26, 34);
+        stack.ChildAlignment = Alignment.TopCenter;
+        panel.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
-        var coinRow = Widgets.Element(panel.Transform, "CoinRow", new Vector2(400, 120));
-        coinRow.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(400, 120));
-        GamesUi.Label(coinRow.Transform, "CoinCaption", "Coins collected", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 28), 22).Color = GamesUi.Muted;
+        var coinRow = Widgets.Element(panel.Transform, "CoinRow", new Vector2(400, 112));
+        popup.CoinCaption = GamesUi.Label(coinRow.Transform, "CoinCaption", PlayResultHandler.CoinsCollectedCaption, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 28), 22);
+        popup.CoinCaption.Color = GamesUi.Muted;
         // the icon and the number as one centred group, however long the number
         var line = Widgets.Element(coinRow.Transform, "CoinLine", new Vector2(400, 72));
-        line.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(400, 72));
+        line.Place(new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(400, 72));
         var group = line.SceneObject.AddComponent<HorizontalLayoutGroup>();
         group.Spacing = 14;
         group.ChildAlignment = Alignment.MiddleCenter;
@@ -92,23 +123,47 @@ internal static class TimedGamePopups
         popup.CoinRewardText.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         popup.CoinRow = coinRow.SceneObject;
 
-        popup.RewardItemContent = TileRow(panel.Transform, "RewardItemContent", -200, size.X - 60);
+        popup.RewardItemContent = TileRow(panel.Transform, "RewardItemContent", 0, width - 60);
         popup.RewardItemTemplate = RewardTile();
         var nothing = GamesUi.Label(panel.Transform, "NothingNote", "Nothing this time. Strike the loot in the field to knock it loose!",
-            new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(size.X - 100, 80), 22);
+            new Vector2(0.5f, 1), Vector2.Zero, new Vector2(width - 100, 64), 22);
         nothing.SceneObject.SetActive(false);
         popup.NothingNote = nothing.SceneObject;
 
+        popup.ExperienceRow = ExperienceRow(panel.Transform, width - 120);
+
         var ad = RewardedAdsButton.Create(panel.Transform, "RewardedAdsButton", DoubleCaption, new Vector2(300, 72));
-        ad.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(300, 72));
         ad.AdID = AD_ID.DOUBLE_REWARDS;
         popup.RewardedAdsButton = ad;
 
-        var home = GamesUi.Button(panel.Transform, "HomeButton", HomeCaption, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(240, Widgets.ButtonHeight));
+        var home = GamesUi.Button(panel.Transform, "HomeButton", HomeCaption, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(240, Widgets.ButtonHeight));
         home.GetComponent<Image>()!.Color = Shell.Utility.HexToColor("F29E4C");
         popup.HomeButton = home;
-        popup.OkButton = GamesUi.Button(panel.Transform, "OkButton", "OK", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(240, Widgets.ButtonHeight));
+        popup.OkButton = GamesUi.Button(panel.Transform, "OkButton", "OK", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(240, Widgets.ButtonHeight));
         popup.OkButton.SceneObject.SetActive(false);
         return panel.SceneObject;
     });
+
+    /// <summary>"Experience" over the amount and the level, with the level bar under them.</summary>
+    private static ResultExperienceRow ExperienceRow(Transform panel, float width)
+    {
+        var row = Widgets.Element(panel, ExperienceRowName, new Vector2(width, 104));
+        var caption = GamesUi.Label(row.Transform, "ExperienceCaption", "Experience", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(width, 28), 22);
+        caption.Color = GamesUi.Muted;
+        var amount = GamesUi.Label(row.Transform, ExperienceAmountName, "", new Vector2(0, 1), new Vector2(width / 4, -50), new Vector2(width / 2, 40), 32, Alignment.MiddleLeft);
+        amount.Color = GamesUi.Accent;
+        amount.Wrap = false;
+        var level = GamesUi.Label(row.Transform, ExperienceLevelName, "", new Vector2(1, 1), new Vector2(-width / 4, -50), new Vector2(width / 2, 40), 26, Alignment.MiddleRight);
+        level.Wrap = false;
+        var bar = SceneKit.ProgressBar(row.Transform, "ExperienceBar", new Vector2(width, 22), 1);
+        bar.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(width, 22));
+        if (bar.FillRect?.SceneObject.GetComponent<Image>() is { } fill) fill.Color = Shell.Utility.HexToColor("7BC67E");
+        bar.Value = 0;
+        var display = row.SceneObject.AddComponent<ResultExperienceRow>();
+        display.AmountText = amount;
+        display.LevelText = level;
+        display.Bar = bar;
+        row.SceneObject.SetActive(false);
+        return display;
+    }
 }

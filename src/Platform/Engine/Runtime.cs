@@ -12,6 +12,12 @@ public sealed record RuntimeOptions
 
     /// <summary>Name of the platform the game believes it runs on ("Linux", "Windows", "OSX", "IPhonePlayer").</summary>
     public string Platform { get; init; } = AppPaths.CurrentPlatformName;
+
+    /// <summary>
+    /// Whether the developer's tools are offered (lab scenes, buttons that hand out experience);
+    /// players never see them. One flag for the whole process, set from the command line.
+    /// </summary>
+    public bool Developer { get; init; }
 }
 
 /// <summary>

@@ -21,12 +21,14 @@ public class NamingTests
         public readonly List<string> Announced = new();
         public NamePopupHandler? Handler;
 
-        public Scene(HomeFixture f, int price, string? storedName)
+        /// <summary><paramref name="renames"/>: how often the name was changed before; the first change is free.</summary>
+        public Scene(HomeFixture f, int price, string? storedName, int renames = 1)
         {
             if (storedName is not null)
             {
                 var profile = UserProfileManager.Instance.CurrentUserProfile;
                 profile.UserName = storedName;
+                profile.renames = renames;
                 UserProfileManager.Instance.SaveUserProfilePref(profile);
             }
             new SceneObject("Persistence").AddComponent<VariablePersistence>().VariableManager =
@@ -199,6 +201,28 @@ public class NamingTests
         Assert.Same(h.CostButton, scene.Confirm);
         Assert.Equal("20", h.CostText!.Content);
         Assert.Equal("Mira", h.UserName!.Text);
+    }
+
+    [Fact]
+    public void The_first_rename_is_free_and_the_next_one_costs_the_price()
+    {
+        using var f = new HomeFixture();
+        var scene = new Scene(f, price: 20, storedName: "Mira", renames: 0);
+        scene.Rename(f);
+        Assert.Equal(NamePopupHandler.FreeCaption, scene.Handler!.CostText!.Content);
+        scene.Handler.UserName!.Text = "Mirabel";
+        scene.Handler.ConfirmNameChange();
+        f.Seconds(0.5f);
+        Assert.Equal(30, scene.Gems.Value);
+        Assert.Equal(1, DeviceSaveStore.Of(f.Runtime).Load<UserProfile>(UserProfile.PrefKey).renames);
+
+        scene.Rename(f);
+        Assert.Equal("20", scene.Handler!.CostText!.Content);
+        scene.Handler.UserName!.Text = "Mira";
+        scene.Handler.ConfirmNameChange();
+        f.Seconds(0.5f);
+        Assert.Equal(10, scene.Gems.Value);
+        Assert.Equal("Mira", UserProfileManager.Instance.CurrentUserProfile.UserName);
     }
 
     [Fact]

@@ -12,11 +12,15 @@ public sealed class EntryPopupTests
         popup.RewardContent!.Children.Where(c => c.SceneObject.ActiveSelf)
             .Select(c => c.SceneObject.GetComponent<PlaygroundRewardDisplay>()!.icon!.Icon ?? "").ToList();
 
-    public static TheoryData<string, int, string, bool> Games => new()
+    private static List<string> Captions(EnterPlaygroundPopup popup) =>
+        popup.RewardContent!.Children.Where(c => c.SceneObject.ActiveSelf)
+            .Select(c => c.SceneObject.GetComponent<PlaygroundRewardDisplay>()!.text!.Content).ToList();
+
+    public static TheoryData<string, int, string> Games => new()
     {
-        { nameof(EnterPlaygroundPopup.PrepareForFarm), PlaygroundDatabase.Farm, Data.scene_farm, false },
-        { nameof(EnterPlaygroundPopup.PrepareForPlayground), PlaygroundDatabase.Playground, Data.scene_play_ground, true },
-        { nameof(EnterPlaygroundPopup.PrepareForBattle), PlaygroundDatabase.Battle, Data.scene_battle, true },
+        { nameof(EnterPlaygroundPopup.PrepareForFarm), PlaygroundDatabase.Farm, Data.scene_farm },
+        { nameof(EnterPlaygroundPopup.PrepareForPlayground), PlaygroundDatabase.Playground, Data.scene_play_ground },
+        { nameof(EnterPlaygroundPopup.PrepareForBattle), PlaygroundDatabase.Battle, Data.scene_battle },
     };
 
     private static void Prepare(EnterPlaygroundPopup popup, string operation) =>
@@ -24,7 +28,7 @@ public sealed class EntryPopupTests
 
     [Theory]
     [MemberData(nameof(Games))]
-    public void Each_game_shows_its_configuration_and_entering_pays_the_price_and_loads_its_scene(string operation, int index, string scene, bool coinTile)
+    public void Each_game_shows_its_configuration_and_entering_pays_the_price_and_loads_its_scene(string operation, int index, string scene)
     {
         using var world = new PlaygroundWorld();
         var config = world.Games.Playgrounds[index];
@@ -35,8 +39,12 @@ public sealed class EntryPopupTests
         Assert.Equal(config.Description, popup.DescriptionText!.Content);
         Assert.Equal(config.Cost.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.CostText!.Content);
         var icons = config.RewardCatalogItemIds.Select(id => world.Economy.Content.Items.Find(id)!.iconName).ToList();
-        if (coinTile) icons.Add("coin");
+        // every game pays coins and experience besides its items
+        icons.Add("coin");
+        icons.Add("star");
         Assert.Equal(icons, Tiles(popup));
+        Assert.Equal(new[] { EnterPlaygroundPopup.CoinsCaption, EnterPlaygroundPopup.ExperienceCaption }, Captions(popup).TakeLast(2));
+        Assert.False(popup.ShortfallText!.SceneObject.ActiveSelf);
 
         popup.OkButton!.OnClick.Invoke();
         Assert.True(world.LoadRequested);
@@ -94,8 +102,22 @@ public sealed class EntryPopupTests
 
         popup.PrepareForFarm();
         world.Runtime.Step();
-        Assert.Equal(world.Games.Playgrounds[PlaygroundDatabase.Farm].RewardCatalogItemIds.Length, popup.RewardContent.Children.Count);
-        Assert.DoesNotContain("coin", Tiles(popup));
+        Assert.Equal(world.Games.Playgrounds[PlaygroundDatabase.Farm].RewardCatalogItemIds.Length + 2, popup.RewardContent.Children.Count);
+    }
+
+    [Fact]
+    public void The_tiles_name_each_reward_with_how_many_one_find_gives()
+    {
+        using var world = new PlaygroundWorld();
+        var config = new PlaygroundConfig
+        {
+            Title = "Test Run",
+            RewardCatalogItemIds = new[] { 5, 7 },
+            RewardAmounts = new[] { 2, 1 },
+            Cost = world.Economy.Content.InAppItems["PlaygroundEntryPrice"],
+        };
+        var popup = world.OpenEntry(p => p.Prepare(config, () => { }, coinTile: true));
+        Assert.Equal(new[] { "Apple × 2", "Food Plate", "Coins", "XP" }, Captions(popup));
     }
 
     [Fact]
@@ -106,10 +128,15 @@ public sealed class EntryPopupTests
         world.Coins = price - 1;
         var popup = world.OpenEntry(p => p.PrepareForPlayground());
 
+        // the play button shows it before the tap, and still answers it
+        Assert.Equal(InsufficientBalancePopup.ShortfallText(InAppItemId.COIN, 1), popup.ShortfallText!.Content);
+        Assert.True(popup.ShortfallText.SceneObject.ActiveSelf);
+        Assert.Equal(popup.CannotPayColour, popup.OkButton!.TargetGraphic!.Color);
         popup.OkButton!.OnClick.Invoke();
         world.Runtime.StepSeconds(0.5f);
         Assert.True(world.Find<InsufficientBalancePopup>() is { IsOpen: true });
         Assert.Equal("coin", world.Find<InsufficientBalancePopup>()!.Cost!.Icon);
+        Assert.Equal("You need 1 more coin.", world.Find<InsufficientBalancePopup>()!.Message!.Content);
         // it lies over the entry popup, its dim between them: one close button to reach, and Esc closes it first
         var shortOf = world.Find<InsufficientBalancePopup>()!;
         Assert.Same(shortOf, Platform.Popups.PopupStack.Of(world.Runtime).Top);
@@ -141,7 +168,7 @@ public sealed class EntryPopupTests
         var popup = world.OpenEntry(p => p.Prepare(config, () => { }, coinTile: false));
 
         Assert.False(popup.DescriptionText!.SceneObject.ActiveSelf);
-        Assert.Equal(new[] { "apple", "food" }, Tiles(popup));
+        Assert.Equal(new[] { "apple", "food", "star" }, Tiles(popup));
         Assert.Contains(world.Runtime.Log.Messages(LogLevel.Warning), m => m.Contains("reward 404"));
     }
 }

@@ -74,3 +74,24 @@ public class SceneFlowTests
         Assert.Equal("Mira - dragon level 3", w.Find<Text>("Line").Content);
     }
 }
+
+public class DeveloperScenesTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_labs_and_the_experience_button_are_there_only_for_developers(bool developer)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "tovlabrin-tests", Guid.NewGuid().ToString("N"));
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = data, Developer = developer });
+        GameSetup.Install(runtime);
+
+        foreach (var lab in GameSetup.DeveloperScenes) Assert.Equal(developer, runtime.Scenes.Contains(lab));
+        Assert.Contains("HomeScene", runtime.Scenes.SceneNames);
+
+        runtime.Scenes.LoadScene("PlayGroundScene");
+        runtime.StepFrames(2);
+        Assert.Equal(developer, runtime.Scenes.FindObjectIncludingInactive("AddExperienceButton") is not null);
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+}

@@ -72,6 +72,16 @@ public class DesktopRunTests : IDisposable
         Assert.True(File.Exists(shot));
     }
 
+    [Fact]
+    public void A_run_whose_frames_end_before_its_script_has_played_out_fails()
+    {
+        string script = Path.Combine(_dir, "long.txt");
+        File.WriteAllText(script, "wait 0.05\nwait 10\nexpect-scene Broken\n");
+        Assert.Equal(ExitCodes.Failed, Run("--headless", "--frames", "30", "--input", script));
+        File.WriteAllText(script, "wait 0.05\nexpect-scene Stage\n");
+        Assert.Equal(ExitCodes.Success, Run("--headless", "--frames", "30", "--input", script));
+    }
+
     [Theory]
     [InlineData("expect-scene Broken", ExitCodes.Failed)]
     [InlineData("jump", ExitCodes.Usage)]

@@ -10,12 +10,12 @@ public class HostOptionsTests
         var o = HostOptions.Parse(new[]
         {
             "--scene", "Sandbox", "--frames", "120", "--screenshot", "/tmp/s.png", "--data-dir", "/tmp/d",
-            "--seed", "-42", "--input", "steps.txt", "--fullscreen", "--verbose",
+            "--seed", "-42", "--input", "steps.txt", "--fullscreen", "--verbose", "--dev",
         });
         Assert.Equal(new HostOptions
         {
             Scene = "Sandbox", Frames = 120, Screenshot = "/tmp/s.png", DataDirectory = "/tmp/d", Seed = -42,
-            InputScript = "steps.txt", FullScreen = true, Verbose = true,
+            InputScript = "steps.txt", FullScreen = true, Verbose = true, Developer = true,
         }, o);
         Assert.True(o.IsAutomated);
         Assert.False(HostOptions.Parse(Array.Empty<string>()).IsAutomated);

@@ -20,7 +20,7 @@ public class InputScriptTests
         { "type Hello dragon  ", new TypeStep(1, "Hello dragon") },
         { "screenshot out/home screen.png", new ScreenshotStep(1, "out/home screen.png") },
         { "expect-scene HomeScene", new ExpectSceneStep(1, "HomeScene") },
-        { "expect-text Level  Level 2", new ExpectTextStep(1, "Level", "Level 2") },
+        { "expect-text LevelText  Level 2 ", new ExpectTextStep(1, "LevelText", "Level 2") },
     };
 
     [Theory]
@@ -52,6 +52,7 @@ public class InputScriptTests
     [InlineData("type", "type needs the text")]
     [InlineData("screenshot", "screenshot needs a file name")]
     [InlineData("expect-scene", "expect-scene needs one scene name")]
+    [InlineData("expect-text LevelText", "expect-text needs an object name and the text")]
     [InlineData("wait-for", "wait-for needs a name")]
     [InlineData("wait-scene Home soon", "'soon' is not a number")]
     public void Bad_lines_are_refused_naming_the_file_and_line(string line, string expected)
@@ -137,10 +138,10 @@ public class InputScriptTests
     [InlineData("click Ghost", "line 1: there is no active object named 'Ghost'")]
     [InlineData("click Behind", "line 1: 'Behind' is not on screen")]
     [InlineData("wait 0\nexpect-scene Elsewhere", "line 2: expected scene 'Elsewhere' but 'Here' is active")]
-    [InlineData("wait 0\nexpect-text Caption Level 2", "line 2: expected 'Caption' to show \"Level 2\" but it shows \"Level 1\"")]
-    [InlineData("expect-text Ghost Level 2", "line 1: expected 'Ghost' to show \"Level 2\" but there is no text of that name")]
     [InlineData("wait-for Ghost 0.1", "line 1: object 'Ghost' did not appear within 0.1 s")]
     [InlineData("wait-scene Elsewhere 0.1", "line 1: scene 'Elsewhere' did not appear within 0.1 s")]
+    [InlineData("expect-text Level 12", "line 1: 'Level' reads '2', not '12'")]
+    [InlineData("expect-text Behind 2", "line 1: there is no active text named 'Behind'")]
     public void Failed_steps_stop_the_script_with_the_line(string script, string expected)
     {
         using var f = new RenderFixture();
@@ -148,13 +149,30 @@ public class InputScriptTests
         {
             new SceneObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
             new SceneObject("Behind").Transform.Position = new Vector3(0, 0, -5);
-            Tovlabrin.Platform.UI.Widgets.Label(Tovlabrin.Platform.UI.Widgets.Canvas().Transform, "Caption", "Level 1", new Vector2(200, 40));
+            Tovlabrin.Platform.UI.Widgets.Label(Tovlabrin.Platform.UI.Widgets.Canvas().Transform, "Level", "2", new Vector2(80, 40), 20);
         });
         f.Runtime.Scenes.LoadScene("Here");
 
         var (_, player) = Play(f, script + "\nkey Space", 10);
 
         Assert.Contains(expected, player.Failure);
+    }
+
+    [Fact]
+    public void A_text_that_reads_as_expected_lets_the_script_go_on()
+    {
+        using var f = new RenderFixture();
+        Tovlabrin.Platform.UI.Widgets.Label(Tovlabrin.Platform.UI.Widgets.Canvas().Transform, "Level", "2", new Vector2(80, 40), 20);
+        var (recorder, player) = Play(f, "expect-text Level 2\nkey Space", 3);
+        Assert.Null(player.Failure);
+        Assert.Contains("space down space up", recorder.Frames);
+    }
+
+    [Fact]
+    public void The_help_lists_every_step_a_script_may_use()
+    {
+        foreach (var step in new[] { "wait <", "wait-for <", "wait-scene <", "click <", "key <", "hold <", "type <", "screenshot <", "expect-scene <", "expect-text <" })
+            Assert.Contains(step, HostOptions.HelpText);
     }
 
     [Fact]

@@ -5,18 +5,18 @@ using Tovlabrin.Platform.UI;
 namespace Tovlabrin.Game.Characters;
 
 /// <summary>The parts of a built character sheet that its manager is wired to.</summary>
-public sealed record CharacterSheetParts(SceneObject Window, UI_CharacterSheetPanel Statistics, UI_CharacterSheetPanel Skills, Button AddExperience);
+public sealed record CharacterSheetParts(SceneObject Window, UI_CharacterSheetPanel Statistics, UI_CharacterSheetPanel Skills, Button? AddExperience);
 
 /// <summary>
 /// Builds the character sheet window: the statistics page with the creature's details on the left,
-/// the skills page on the right, a row per entry with its "+" button, and a button that grants
-/// experience for trying things out. The window starts closed.
+/// the skills page on the right, a row per entry with its "+" button and, for developers only, a
+/// button that grants experience for trying things out. The window starts closed.
 /// </summary>
 public static class CharacterSheetView
 {
     private static readonly Vector2 RowSize = new(340, 56);
 
-    public static CharacterSheetParts Build(Transform canvas)
+    public static CharacterSheetParts Build(Transform canvas, bool developerTools)
     {
         var window = Widgets.Panel(canvas, "Character Sheet", new Vector2(780, 690));
         var title = Widgets.Label(window.Transform, "Title", "Character", new Vector2(740, 48), 32);
@@ -25,8 +25,12 @@ public static class CharacterSheetView
         var statistics = Page(window.Transform, "Statistics", -190, withDetails: true);
         var skills = Page(window.Transform, "Skills", 190, withDetails: false);
 
-        var add = Widgets.Button(window.Transform, "AddExperienceButton", "+500 XP", new Vector2(200, 56));
-        add.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(200, 56));
+        Button? add = null;
+        if (developerTools)
+        {
+            add = Widgets.Button(window.Transform, "AddExperienceButton", "+500 XP", new Vector2(200, 56));
+            add.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(200, 56));
+        }
 
         window.SceneObject.SetActive(false);
         return new CharacterSheetParts(window.SceneObject, statistics, skills, add);

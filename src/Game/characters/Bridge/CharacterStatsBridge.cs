@@ -83,6 +83,16 @@ public sealed class CharacterStatsBridge : Behaviour
     /// <summary>The level that unlocks the next evolution, or 999 when none is left.</summary>
     public int NextEvolveLevel => dragon.NextEvolveLevel(character.evolveStage);
 
+    /// <summary>How far the creature is through its current level, from 0 to 1: what the level bars show.</summary>
+    public double LevelProgress
+    {
+        get
+        {
+            double current = RequiredXPForCurrentLevel, width = requiredXPForNextLevel - current;
+            return width <= 0 ? 1 : Math.Clamp((firstLevelXP + character.experiencePoints - current) / width, 0, 1);
+        }
+    }
+
     /// <summary>Experience still to gain before the next level.</summary>
     public double ExperienceToNextLevel => Math.Max(0, requiredXPForNextLevel - (firstLevelXP + character.experiencePoints));
 

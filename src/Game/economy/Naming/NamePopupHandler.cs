@@ -18,6 +18,7 @@ public sealed class NamePopupHandler : PopupOpener
     public const int MaxNameLength = 24;
     public const string EmptyNameMessage = "Name must be non-empty";
     public const string LongNameMessage = "Name must have less than 25 characters";
+    public const string FreeCaption = "Free";
     public const string UndrawableMessage = "That character can't be shown in a name";
 
     public InputField? UserName;
@@ -30,6 +31,10 @@ public sealed class NamePopupHandler : PopupOpener
     public Color ButtonGreen = UiPalette.Confirm;
 
     public Text? CostText;
+
+    /// <summary>The price's currency beside <see cref="CostText"/>; hidden while the rename is free.</summary>
+    public Image? CostIcon;
+
     public Text? ErrorMessage;
 
     /// <summary>Raised with the new name once it is stored.</summary>
@@ -54,7 +59,8 @@ public sealed class NamePopupHandler : PopupOpener
         popup = GetComponent<Popup>();
         if (isEdittingName)
         {
-            if (CostText is not null) CostText.Content = (Cost?.Cost ?? 0).ToString(CultureInfo.InvariantCulture);
+            if (CostText is not null) CostText.Content = RenameIsFree ? FreeCaption : Math.Abs(Cost?.Cost ?? 0).ToString(CultureInfo.InvariantCulture);
+            CostIcon?.SceneObject.SetActive(!RenameIsFree);
             CloseButton?.SceneObject.SetActive(true);
             CostButton?.SceneObject.SetActive(true);
             OkButton?.SceneObject.SetActive(false);
@@ -93,6 +99,9 @@ public sealed class NamePopupHandler : PopupOpener
         UserName?.OnCharacterRefused.RemoveListener(CharacterRefused);
     }
 
+    /// <summary>The first change of a name costs nothing: a player who mistyped it is not charged for putting it right.</summary>
+    public bool RenameIsFree => isEdittingName && Profiles.CurrentUserProfile.renames == 0;
+
     /// <summary>Empty when <paramref name="name"/> is a valid name, otherwise the message saying what is wrong with it.</summary>
     public Optional<string> validateName(string? name)
     {
@@ -121,6 +130,11 @@ public sealed class NamePopupHandler : PopupOpener
             ShowMessage(message.Value);
             return;
         }
+        if (RenameIsFree)
+        {
+            updateUserName(typed);
+            return;
+        }
         if (Cost is null)
         {
             // a first naming cannot be left, so a missing price must not keep the player in it for good
@@ -136,6 +150,7 @@ public sealed class NamePopupHandler : PopupOpener
         _confirmed = true;
         var profile = Profiles.CurrentUserProfile;
         profile.UserName = newName;
+        if (isEdittingName) profile.renames++;
         Profiles.SaveUserProfilePref(profile);
         NameIsChanged.Invoke(newName);
         ClosePopup();

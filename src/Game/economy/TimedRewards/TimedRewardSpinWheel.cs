@@ -26,6 +26,7 @@ public sealed class TimedRewardSpinWheel : SpinWheel
         var handler = UserInventoryHandler.Instance;
         handler.StartPos = item.Transform.Position;
         handler.PurchaseInAppItem(reward, () => DisplaySelectedItem(item), true);
+        PlayEvents.Report(Runtime, PlayAction.WheelSpun);
     }
 
     public void DisplaySelectedItem(SceneObject item)

@@ -1,3 +1,4 @@
+using Tovlabrin.Game.Economy;
 using System.Numerics;
 using Tovlabrin.Platform.Audio;
 using Tovlabrin.Platform.Character;
@@ -346,6 +347,7 @@ public sealed class BattleOpponent : Behaviour
         // the draw is made only when there is loot to win, so a run without it keeps its random sequence
         if (lootTemplate is not null && lootChance > 0 && Runtime.Random.Value < lootChance)
             lootTemplate.Create(ArenaGround.Under(Runtime, Transform.Position.X, Transform.Position.Z, Transform.Position.Y), Quaternion.Identity);
+        PlayEvents.Report(Runtime, PlayAction.OpponentDefeated);
         OnDefeated.Invoke(this);
         var body = Body;
         body.StopTweens();

@@ -44,6 +44,7 @@ public sealed class BattleUiManager : PlaygroundUiManager
         var from = IsAlive(bonusTarget) ? bonusTarget!.Position : Transform.Position;
         inventoryHandler.SetStartPos(PlayerCreatures.InterfacePosition(Runtime, from));
         inventoryHandler.PurchaseInAppItem(bonusItem, null, true);
+        PlayEvents.Report(Runtime, PlayAction.BonusTargetHit);
     }
 
     /// <summary>Time is up: the result popup in coin mode, and the opponents stop.</summary>

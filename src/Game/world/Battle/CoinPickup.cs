@@ -33,6 +33,7 @@ public sealed class CoinPickup : Behaviour, ITriggerHandler
         if (collectItemRenderer is null or Component { IsDestroyed: true })
             collectItemRenderer = Runtime.Scenes.FindObjectOfType<CollectItemRenderer>();
         collectItemRenderer?.CollectItems(PlayerCreatures.InterfacePosition(Runtime, Transform.Position), CollectableItemType.COIN, value, 0);
+        PlayEvents.Report(Runtime, PlayAction.CoinsCollected, value);
         Destroy(SceneObject);
     }
 

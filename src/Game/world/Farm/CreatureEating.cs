@@ -1,3 +1,4 @@
+using Tovlabrin.Game.Economy;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 
@@ -84,6 +85,7 @@ public sealed class CreatureEating : Behaviour
         feeder?.DestroyFood();
         EndMeal();
         hunger?.Save();
+        PlayEvents.Report(Runtime, PlayAction.DragonFed);
         OnMealFinished.Invoke();
     }
 

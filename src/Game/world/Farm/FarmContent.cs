@@ -20,7 +20,7 @@ public static class FarmContent
 
     private static FarmFieldDefinition? Read(JsonElement root, ContentReader reader, ItemListData catalogue)
     {
-        if (!reader.Object(root, "", "field", "loot", "plates")) return null;
+        if (!reader.Object(root, "", "field", "loot", "plates", "coinsPerStrike")) return null;
         float? radius = null, keepClear = null, respawn = null;
         if (reader.Field(root, "", "field") is { } field && reader.Object(field, "field", "radius", "keepClear", "respawnSeconds"))
         {
@@ -31,8 +31,9 @@ public static class FarmContent
         }
         var loot = Loot(root, reader, catalogue);
         var plates = Plates(root, reader, catalogue);
-        if (radius is null || keepClear is null || respawn is null || loot is null || plates is null) return null;
-        return new FarmFieldDefinition(radius.Value, keepClear.Value, respawn.Value, loot, plates);
+        int? coins = reader.Field(root, "", "coinsPerStrike", required: false) is null ? 0 : reader.Int(root, "", "coinsPerStrike", 0, 10_000);
+        if (radius is null || keepClear is null || respawn is null || loot is null || plates is null || coins is null) return null;
+        return new FarmFieldDefinition(radius.Value, keepClear.Value, respawn.Value, loot, plates, coins.Value);
     }
 
     private static List<FarmLootDefinition>? Loot(JsonElement root, ContentReader reader, ItemListData catalogue)

@@ -5,7 +5,7 @@ using Tovlabrin.Platform.Engine;
 namespace Tovlabrin.Game.World;
 
 /// <summary>The farm's field as authored: where its loot lies, how soon a struck one is replaced, what lies there, and how each food looks on its plate.</summary>
-public sealed record FarmFieldDefinition(float Radius, float KeepClear, float RespawnSeconds, IReadOnlyList<FarmLootDefinition> Loot, IReadOnlyDictionary<int, Color> PlateColours);
+public sealed record FarmFieldDefinition(float Radius, float KeepClear, float RespawnSeconds, IReadOnlyList<FarmLootDefinition> Loot, IReadOnlyDictionary<int, Color> PlateColours, int CoinsPerStrike = 0);
 
 /// <summary>
 /// Lays the farm's loot about the field around its centre, on the ground, spaced apart and clear of

@@ -1,5 +1,6 @@
 using Tovlabrin.Game.Economy;
 using Tovlabrin.Game.Shell;
+using Tovlabrin.Platform.Animal;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.UI;
@@ -27,6 +28,14 @@ public sealed class FarmUiManager : Behaviour
     public Transform? canvas;
     public Canvas? collectedItemAnimCanvas;
 
+    /// <summary>The coin counter each strike pays <see cref="coinsPerStrike"/> onto; unset pays no coins.</summary>
+    public IntReference? CoinReference;
+
+    public int coinsPerStrike;
+
+    /// <summary>The coins the strikes paid this round.</summary>
+    public int EarnedCoins { get; private set; }
+
     /// <summary>What was collected so far, by item id, in the order first collected.</summary>
     public Dictionary<int, AttackReward> catalogItemIdToReward = new();
 
@@ -52,7 +61,7 @@ public sealed class FarmUiManager : Behaviour
     public void OnTimeUp()
     {
         if (Result is { IsDestroyed: false }) return;
-        Result = PlayResultHandler.Show(Runtime, PlayResultTemplate, canvas, popup => popup.Initialize(catalogItemIdToReward.Values.ToList()));
+        Result = PlayResultHandler.Show(Runtime, PlayResultTemplate, canvas, popup => popup.Initialize(catalogItemIdToReward.Values.ToList(), EarnedCoins));
     }
 
     /// <summary>The creature's strike landed on <paramref name="target"/>: a loot object gives up its items and is gone.</summary>
@@ -61,6 +70,8 @@ public sealed class FarmUiManager : Behaviour
         if (target is null || target.IsDestroyed) return;
         if (target.SceneObject.GetComponent<ItemCollection>() is not { IsDestroyed: false } collection) return;
         ClaimLoot(collection);
+        PayCoins(target.Position);
+        PlayEvents.Report(Runtime, PlayAction.LootStruck);
         // run here, not on the loot: the loot is gone long before its delayed action is due
         StartSequence(PressActionAfterDelay(collection, SceneObject));
         Destroy(target.SceneObject);
@@ -97,6 +108,18 @@ public sealed class FarmUiManager : Behaviour
             AnimateCollect(position, reward);
             catalogItemIdToReward[id] = reward;
         }
+    }
+
+    /// <summary>The strike's coins go straight onto the counter, as the playground's do, and fly there from the loot.</summary>
+    private void PayCoins(Vector3 at)
+    {
+        if (CoinReference is null || coinsPerStrike <= 0) return;
+        CoinReference.Value = (int)Math.Min(int.MaxValue, (long)CoinReference.Value + coinsPerStrike);
+        EarnedCoins += coinsPerStrike;
+        CoinRound.SaveBalances(Runtime);
+        if (IsAlive(collectItemRenderer))
+            collectItemRenderer!.CollectItems(PlayerCreatures.InterfacePosition(Runtime, at), CollectableItemType.COIN, coinsPerStrike, 0);
+        PlayEvents.Report(Runtime, PlayAction.CoinsCollected, coinsPerStrike);
     }
 
     /// <summary>Flies the reward's icon from where it lay in the world to the inventory button.</summary>

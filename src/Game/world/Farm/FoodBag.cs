@@ -25,8 +25,11 @@ public sealed class FoodBag : UiBehaviour
     /// <summary>Asked before an item is used (the creature may be busy eating); unset allows it.</summary>
     public Func<bool>? canUse;
 
-    /// <summary>Raised with the item used, already taken out of the inventory.</summary>
+    /// <summary>Raised with the item used; it leaves the inventory in the same step.</summary>
     public GameEvent<InventoryItem> OnUseItem = new();
+
+    /// <summary>Takes the food out and saves, as every use of an item does; without one the bag takes it out itself.</summary>
+    public Economy.UserInventoryHandler? handler;
 
     protected override void OnSceneStart()
     {
@@ -61,6 +64,13 @@ public sealed class FoodBag : UiBehaviour
     public bool Use(int id)
     {
         if (itemManager is null || canUse?.Invoke() == false) return false;
+        if (IsAlive(handler))
+            return handler!.UseItem(id, item =>
+            {
+                if (!FoodFeeder.IsFood(item)) return false;
+                OnUseItem.Invoke(item);
+                return true;
+            });
         var stack = itemManager.GetItems(id).LastOrDefault(FoodFeeder.IsFood);
         if (stack is null) return false;
         var used = stack.NewStack(1);

@@ -38,6 +38,7 @@ public sealed class DigLootManager : Behaviour
     {
         // one offer at a time: the key would otherwise dig through an open offer
         if (IsOffering) return;
+        PlayEvents.Report(Runtime, PlayAction.Dug);
         var table = lootDropTable?.LootDropTableTemplate;
         var entry = table?.PickLootDropItem(Runtime.Random, Runtime.Log);
         if (entry?.item is not { } template)

@@ -119,6 +119,7 @@ public sealed class CoinField : Behaviour
         // the counter shows the coin now, so the store keeps it even if the game is closed mid-round
         CoinRound.SaveBalances(Runtime);
         Burst(at);
+        PlayEvents.Report(Runtime, PlayAction.CoinsCollected, settings.CoinValue);
         OnCoinTaken.Invoke(at);
         StartSequence(ComeBack(coin));
         return true;

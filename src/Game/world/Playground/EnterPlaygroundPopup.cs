@@ -31,6 +31,19 @@ public sealed class EnterPlaygroundPopup : Popup
     public PlaygroundDatabase? playgroundDatabase;
     public string CoinSprite = "coin";
 
+    /// <summary>The experience tile's icon: every game pays experience.</summary>
+    public string ExperienceSprite = "star";
+
+    public const string CoinsCaption = "Coins";
+    public const string ExperienceCaption = "XP";
+
+    /// <summary>Under the play button while the player cannot pay: "You need 30 more coins".</summary>
+    public Text? ShortfallText;
+
+    /// <summary>The play button's colour while the price can be paid, and while it cannot.</summary>
+    public Color PlayColour = UiPalette.Confirm;
+    public Color CannotPayColour = UiPalette.Disabled;
+
     /// <summary>Where the reward icons come from; found in the scene when unset.</summary>
     public ItemManager? itemManager;
 
@@ -40,7 +53,8 @@ public sealed class EnterPlaygroundPopup : Popup
     // set once the price is paid: the scene is on its way, and nothing may pay a second time
     private bool _entered;
 
-    public void PrepareForFarm() => Prepare(PlaygroundDatabase.Farm, () => SceneController.Instance.Click_Farm(), coinTile: false);
+    // the farm pays coins for its strikes as well as its goods
+    public void PrepareForFarm() => Prepare(PlaygroundDatabase.Farm, () => SceneController.Instance.Click_Farm(), coinTile: true);
 
     public void PrepareForPlayground() => Prepare(PlaygroundDatabase.Playground, () => SceneController.Instance.Click_Start(), coinTile: true);
 
@@ -66,8 +80,9 @@ public sealed class EnterPlaygroundPopup : Popup
         if (IsAlive(RewardContent))
         {
             PlaygroundRewardDisplay.Clear(RewardContent!);
-            foreach (int id in config.RewardCatalogItemIds) AddItemTile(id);
-            if (coinTile) AddTile(CoinSprite);
+            for (int i = 0; i < config.RewardCatalogItemIds.Length; i++) AddItemTile(config.RewardCatalogItemIds[i], config.RewardAmount(i));
+            if (coinTile) AddTile(CoinSprite, CoinsCaption);
+            AddTile(ExperienceSprite, ExperienceCaption);
         }
 
         if (IsAlive(Title)) Title!.Content = config.Title;
@@ -87,6 +102,33 @@ public sealed class EnterPlaygroundPopup : Popup
         OkButton!.Interactable = true;
         OkButton.OnClick.RemoveAllListeners();
         OkButton.OnClick.AddListener(() => Enter(config, enter));
+        _shownShortfall = -1;
+        ShowAffordable(config);
+    }
+
+    /// <summary>
+    /// The play button says before the tap whether the price can be paid: greyed with what is
+    /// missing under it when not. It still answers, with "Not enough!" and the ways to get more.
+    /// </summary>
+    public void ShowAffordable(PlaygroundConfig config)
+    {
+        var handler = UserInventoryHandler.HasInstance ? UserInventoryHandler.Instance : Runtime.Scenes.FindObjectOfType<UserInventoryHandler>();
+        long missing = handler?.Shortfall(config.Cost.CostItem, config.Cost.Cost) ?? 0;
+        if (missing == _shownShortfall) return;
+        _shownShortfall = missing;
+        if (IsAlive(OkButton) && OkButton!.TargetGraphic is { } look) look.Color = missing > 0 ? CannotPayColour : PlayColour;
+        if (!IsAlive(ShortfallText)) return;
+        ShortfallText!.SceneObject.SetActive(missing > 0);
+        if (missing > 0) ShortfallText.Content = InsufficientBalancePopup.ShortfallText(config.Cost.CostItem, missing);
+    }
+
+    // what the button shows now; -1 before it was first shown for the configuration on offer
+    private long _shownShortfall = -1;
+
+    // the balance can change while the popup is open (a gift, the shop), and the button follows it
+    protected override void OnFrame()
+    {
+        if (Shown is not null && !_entered) ShowAffordable(Shown);
     }
 
     private void Enter(PlaygroundConfig config, Action enter)
@@ -108,7 +150,7 @@ public sealed class EnterPlaygroundPopup : Popup
         enter();
     }
 
-    private void AddItemTile(int id)
+    private void AddItemTile(int id, int amount)
     {
         var definition = itemManager?.ItemListData?.Find(id);
         if (definition is null)
@@ -117,12 +159,14 @@ public sealed class EnterPlaygroundPopup : Popup
             Runtime.Log.Warning($"The timed game '{Shown?.Title}' lists reward {id}, which no item of the catalogue carries; it is not shown.");
             return;
         }
-        AddTile(definition.iconName);
+        AddTile(definition.iconName, amount > 1 ? $"{definition.name} × {amount.ToString(CultureInfo.InvariantCulture)}" : definition.name);
     }
 
-    private void AddTile(string? icon)
+    private void AddTile(string? icon, string caption)
     {
         if (RewardItemTemplate is null) return;
-        RewardItemTemplate.Create<PlaygroundRewardDisplay>(RewardContent).SetIcon(icon);
+        var tile = RewardItemTemplate.Create<PlaygroundRewardDisplay>(RewardContent);
+        tile.SetIcon(icon);
+        tile.SetText(caption);
     }
 }

@@ -19,6 +19,8 @@ namespace Tovlabrin.Game.World;
 public sealed class PlayResultHandler : Popup
 {
     public const string AmountFormat = "{0:n0}";
+    public const string CoinsCollectedCaption = "Coins collected";
+    public const string CoinsCaption = "Coins";
 
     public Transform? RewardItemContent;
     public Text? CoinRewardText;
@@ -36,6 +38,12 @@ public sealed class PlayResultHandler : Popup
 
     /// <summary>Shown in item mode when there is nothing to show.</summary>
     public SceneObject? NothingNote;
+
+    /// <summary>What the round paid in experience, with the level bar; hidden until the round is settled.</summary>
+    public ResultExperienceRow? ExperienceRow;
+
+    /// <summary>The caption over the coins: "Coins collected" in coin mode, beside the items in item mode.</summary>
+    public Text? CoinCaption;
 
     /// <summary>The coins shown in coin mode; doubled on the popup once the ad has paid out.</summary>
     public int EarnedCoins { get; private set; }
@@ -62,6 +70,13 @@ public sealed class PlayResultHandler : Popup
     public static PlayResultHandler? Show(Runtime runtime, Template? template, Transform? parent, Action<PlayResultHandler> initialize)
     {
         ArgumentNullException.ThrowIfNull(initialize);
+        var modeOnly = initialize;
+        // the round pays its experience as its result opens, and the result shows it
+        initialize = handler =>
+        {
+            modeOnly(handler);
+            if (runtime.Scenes.FindObjectOfType<RoundExperience>() is { } round) handler.ShowExperience(round.Settle());
+        };
         if (template is null)
         {
             runtime.Log.Error("Time is up, but there is no result popup to show.");
@@ -100,6 +115,7 @@ public sealed class PlayResultHandler : Popup
         ArgumentNullException.ThrowIfNull(onBoostClaim);
         EarnedCoins = earnedCoins;
         ShowCoins(earnedCoins);
+        if (IsAlive(CoinCaption)) CoinCaption!.Content = CoinsCollectedCaption;
         CoinRow?.SetActive(true);
         NothingNote?.SetActive(false);
         RewardItemContent?.SceneObject.SetActive(false);
@@ -115,11 +131,23 @@ public sealed class PlayResultHandler : Popup
         Open();
     }
 
+    /// <summary>The experience the round paid, with its level bar; null hides the line.</summary>
+    public void ShowExperience(ExperienceAward? award)
+    {
+        if (IsAlive(ExperienceRow)) ExperienceRow!.Show(award);
+    }
+
     /// <summary>Item mode: one tile per reward, in order, each with its amount.</summary>
-    public void Initialize(IEnumerable<AttackReward> rewards)
+    public void Initialize(IEnumerable<AttackReward> rewards) => Initialize(rewards, 0);
+
+    /// <summary>Item mode with the coins the round paid beside the items (shown when there are any).</summary>
+    public void Initialize(IEnumerable<AttackReward> rewards, int coins)
     {
         ArgumentNullException.ThrowIfNull(rewards);
-        CoinRow?.SetActive(false);
+        EarnedCoins = Math.Max(0, coins);
+        ShowCoins(EarnedCoins);
+        if (IsAlive(CoinCaption)) CoinCaption!.Content = CoinsCaption;
+        CoinRow?.SetActive(EarnedCoins > 0);
         int shown = 0;
         if (IsAlive(RewardItemContent))
         {
@@ -134,7 +162,9 @@ public sealed class PlayResultHandler : Popup
                 shown++;
             }
         }
-        NothingNote?.SetActive(shown == 0);
+        // an empty row would leave a hole in the card
+        if (shown == 0) RewardItemContent?.SceneObject.SetActive(false);
+        NothingNote?.SetActive(shown == 0 && EarnedCoins == 0);
         OkButton?.SceneObject.SetActive(true);
         HomeButton?.SceneObject.SetActive(false);
         RewardedAdsButton?.SceneObject.SetActive(false);

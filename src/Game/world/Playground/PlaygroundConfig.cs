@@ -16,6 +16,11 @@ public sealed class PlaygroundConfig : DataAsset
     /// <summary>Ids of item definitions shown as possible rewards, in this order.</summary>
     public int[] RewardCatalogItemIds { get; init; } = Array.Empty<int>();
 
+    /// <summary>How many of each reward one find gives, by position in <see cref="RewardCatalogItemIds"/>; 1 where it says nothing.</summary>
+    public int[] RewardAmounts { get; init; } = Array.Empty<int>();
+
+    public int RewardAmount(int index) => index < RewardAmounts.Length ? RewardAmounts[index] : 1;
+
     /// <summary>The entry price: its cost is taken, its count of its id granted.</summary>
     public InAppItem Cost { get; init; } = new();
 }
@@ -70,25 +75,43 @@ public sealed class PlaygroundDatabase : DataAsset
             string description = reader.Field(e, path, "description", required: false) is { ValueKind: JsonValueKind.String } d ? d.GetString()! : "";
             if (reader.Field(e, path, "description", required: false) is { ValueKind: not JsonValueKind.String })
                 reader.Report(ContentReader.Join(path, "description"), "expected a text");
-            var rewards = Rewards(e, path, reader);
+            var (rewards, amounts) = Rewards(e, path, reader);
             var costName = reader.String(e, path, "cost");
             InAppItem? cost = null;
             if (costName is not null && !prices.TryGet(costName, out cost))
                 reader.Report(ContentReader.Join(path, "cost"), $"there is no in-app item named \"{costName}\"");
             if (title is not null && rewards is not null && cost is not null)
-                configs.Add(new PlaygroundConfig { Name = game ?? title, Title = title, Description = description, RewardCatalogItemIds = rewards, Cost = cost });
+                configs.Add(new PlaygroundConfig { Name = game ?? title, Title = title, Description = description, RewardCatalogItemIds = rewards, RewardAmounts = amounts!, Cost = cost });
         }
         return new PlaygroundDatabase { Name = "PlaygroundDatabase", Playgrounds = configs, CoinField = coins };
     }
 
-    private static int[]? Rewards(JsonElement e, string path, ContentReader reader)
+    /// <summary>Each reward is an item id, or an object with the id and how many one find gives.</summary>
+    private static (int[]? Ids, int[]? Amounts) Rewards(JsonElement e, string path, ContentReader reader)
     {
         var elements = reader.Array(e, path, "rewards");
-        if (elements is null) return null;
+        if (elements is null) return (null, null);
         var ids = new List<int>();
+        var amounts = new List<int>();
         for (int i = 0; i < elements.Count; i++)
-            if (reader.Int(elements[i], $"{path}.rewards[{i}]", 0) is { } id) ids.Add(id);
-        return ids.Count == elements.Count ? ids.ToArray() : null;
+        {
+            string at = $"{path}.rewards[{i}]";
+            if (elements[i].ValueKind == JsonValueKind.Object)
+            {
+                if (!reader.Object(elements[i], at, "id", "amount")) continue;
+                var id = reader.Int(elements[i], at, "id", 0);
+                int? amount = reader.Field(elements[i], at, "amount", required: false) is null ? 1 : reader.Int(elements[i], at, "amount", 1, 9999);
+                if (id is null || amount is null) continue;
+                ids.Add(id.Value);
+                amounts.Add(amount.Value);
+            }
+            else if (reader.Int(elements[i], at, 0) is { } id)
+            {
+                ids.Add(id);
+                amounts.Add(1);
+            }
+        }
+        return ids.Count == elements.Count ? (ids.ToArray(), amounts.ToArray()) : (null, null);
     }
 
     private static CoinFieldSettings? ReadCoinField(JsonElement root, ContentReader reader)

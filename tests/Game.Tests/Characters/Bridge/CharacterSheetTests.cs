@@ -20,7 +20,7 @@ public class CharacterSheetTests
         world.Runtime.Application.ReportScreenSize(1280, 800);
         var canvas = Widgets.Canvas();
         Widgets.EventSystem();
-        var sheet = new Sheet { Parts = CharacterSheetView.Build(canvas.Transform) };
+        var sheet = new Sheet { Parts = CharacterSheetView.Build(canvas.Transform, developerTools: true) };
         world.Spawn(bridge =>
         {
             sheet.Manager = bridge.SceneObject.AddComponent<CharacterStatsUiManager>();
@@ -102,7 +102,7 @@ public class CharacterSheetTests
         using var world = new BridgeWorld();
         var sheet = Open(world);
 
-        Click(world, sheet.Parts.AddExperience.RectTransform.WindowCenter);
+        Click(world, sheet.Parts.AddExperience!.RectTransform.WindowCenter);
 
         Assert.Equal(8, world.Record.level);
         Assert.Equal("Ember\nLevel 8", sheet.Parts.Statistics.characterDetails!.Content);
