@@ -41,7 +41,6 @@ public static class DesktopProgram
                 Console.WriteLine(HostOptions.HelpText);
                 return ExitCodes.Success;
             }
-            if (options.DumpSave is { } saveFile) return DumpSave(saveFile);
             if (options.InputScript is { } scriptPath) steps = InputScript.Load(scriptPath);
         }
         catch (Exception e) when (e is UsageException or InputScriptException)
@@ -53,6 +52,13 @@ public static class DesktopProgram
         {
             Console.Error.WriteLine(output);
             return ExitCodes.Usage;
+        }
+
+        if (options.DumpSave is { } saveFile)
+        {
+            // it only reads, but as part of the game it keeps to the game's rule: one copy per data directory
+            using var readLock = DataDirectoryAccess.Acquire(options.DataDirectory, Environment.GetEnvironmentVariable, out int busy);
+            return readLock is null ? busy : DumpSave(saveFile);
         }
 
         if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)

@@ -46,6 +46,10 @@ public static class RpgDemoSaves
         VillagerAt(NextTo(world, "Well", Villager, new Vector3(2.2f, 0, 1.2f)));
         DoorAt(world.Place(Door));
         ChestAt(world.Place(Chest), world.Items, ChestContents(world.Items));
+
+        // a weapon taken off its rack stays taken: the rack's shown weapon is saved as hidden
+        foreach (var rack in world.Runtime.Scenes.FindObjectsOfType<RpgPack.Player.WeaponRack>(includeInactive: true))
+            if (rack.Display is { } shown && shown.GetComponent<vCanSaveYou>() is null) shown.AddComponent<vCanSaveYou>();
     }
 
     /// <summary>A new object a little way from a marked place, standing on the ground.</summary>

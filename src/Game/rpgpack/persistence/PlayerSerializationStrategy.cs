@@ -149,9 +149,10 @@ public sealed class PlayerSerializationStrategy : SerializationStrategy
 
     private static void RestoreItems(ItemManager items, PlayerSerializedContent saved)
     {
-        Together(items, () =>
+        // one change for the item manager's listeners (the HUD, the inventory window), not one per stack
+        items.ChangeTogether(() =>
         {
-            foreach (var id in items.Items.Select(i => i.id).Distinct().ToList()) items.RemoveItem(id, items.GetAmount(id));
+            items.ClearItems();
             foreach (var reference in saved.items ?? new List<ItemRef>())
             {
                 if (reference is null || reference.amount <= 0) continue;
@@ -162,10 +163,10 @@ public sealed class PlayerSerializationStrategy : SerializationStrategy
                 if (reference.autoEquip && reference.indexArea >= 0 && reference.indexArea < items.Inventory.equipAreas.Count && items.Items.Count > before)
                 {
                     var area = items.Inventory.equipAreas[reference.indexArea];
-                    // back in the slot it was selected in, else the first free one
+                    // back in the slot it was selected in, else where the item manager puts it
                     int slot = saved.equippedItems?.Find(e => e is not null && e.areaIndex == reference.indexArea && e.currentEquipItemId == reference.id)?.currentEquipSlotId ?? -1;
-                    if (slot < 0 || slot >= area.equipSlots.Count || area.equipSlots[slot].HasItem) slot = area.equipSlots.FindIndex(s => !s.HasItem);
-                    if (slot >= 0) items.EquipItem(reference.indexArea, slot, items.Items[^1]);
+                    if (slot >= 0 && slot < area.equipSlots.Count && !area.equipSlots[slot].HasItem) items.EquipItem(reference.indexArea, slot, items.Items[^1]);
+                    else items.AutoEquipItem(items.Items[^1], reference.indexArea, autoEquip: false);
                 }
             }
             var unselected = Enumerable.Range(0, items.Inventory.equipAreas.Count).ToList();
@@ -184,8 +185,6 @@ public sealed class PlayerSerializationStrategy : SerializationStrategy
             }
         });
     }
-
-    private static void Together(ItemManager items, Action changes) => changes();
 
     protected override Exception ListRefused() => new PlayerSerializationStrategyException(SerializationErrors.PlayerInList);
 

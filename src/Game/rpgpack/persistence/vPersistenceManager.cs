@@ -62,12 +62,15 @@ public sealed class vPersistenceManager : Behaviour, IQuestCheckpointSaver
         if (!ClassInstance<vPersistenceManager>.TryClaim(this)) return;
         activeScene = SceneObject.Scene;
         AttachToScene();
+        saver.Prewarm();
     }
 
     // at the first frame, once the scene's settings are in place
     protected override void OnSceneStart()
     {
-        if (keepAcrossSceneLoads && Instance == this) SceneObject.KeepAcrossLoads(Transform.Root.SceneObject);
+        if (Instance != this) return;
+        if (keepAcrossSceneLoads) SceneObject.KeepAcrossLoads(Transform.Root.SceneObject);
+        saver.PrewarmCapture();
     }
 
     protected override void OnDestroy()

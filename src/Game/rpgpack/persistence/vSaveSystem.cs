@@ -16,7 +16,7 @@ namespace Tovlabrin.Game.RpgPack.Persistence;
 /// player saw. Every failure is logged with its cause and said on the HUD; a failed load still ends
 /// the loading, so nothing waits for it forever.
 /// </remarks>
-public sealed class vSaveSystem
+public sealed class vSaveSystem : IDisposable
 {
     public const int ThumbnailSize = 400;
     public const string SaveFailedText = "The game could not be saved";
@@ -44,7 +44,17 @@ public sealed class vSaveSystem
     /// <summary>The game maker's cipher; an error (said once at start) when its configuration is unusable.</summary>
     public SaveCipher Cipher => SaveCipher.Of(_runtime);
 
-    public CheckpointStore Store => _store ??= new CheckpointStore(_runtime.Application.DataDirectory, Cipher.KeyCheck, Files);
+    /// <summary>The checkpoints; a write still going on beside the frames is finished first.</summary>
+    public CheckpointStore Store
+    {
+        get
+        {
+            CompletePending();
+            return StoreAsIs;
+        }
+    }
+
+    private CheckpointStore StoreAsIs => _store ??= new CheckpointStore(_runtime.Application.DataDirectory, Cipher.KeyCheck, Files);
 
     /// <summary>The file operations checkpoints are written with; tests give ones that fail on purpose.</summary>
     public IFileOperations Files { get; set; } = DiskFileOperations.Instance;
@@ -73,22 +83,90 @@ public sealed class vSaveSystem
         }
     }
 
-    /// <summary>Waits for the end of the frame and writes one checkpoint of <paramref name="behaviours"/>; run it on a component.</summary>
+    /// <summary>
+    /// Runs the save path once on another core, on records of its own, so the first checkpoint of a game
+    /// does not wait for the code to be compiled. Once per runtime.
+    /// </summary>
+    public void Prewarm()
+    {
+        if (_prewarmed) return;
+        _prewarmed = true;
+        SaveCipher cipher;
+        try
+        {
+            cipher = Cipher;
+        }
+        catch (SaveCipherException)
+        {
+            return; // said at start; nothing to warm
+        }
+        _ = Task.Run(() =>
+        {
+            // the strategies and the store are compiled ahead; then the format, the cipher, the PNG and the manifest run once
+            foreach (var type in typeof(vSaveSystem).Assembly.GetTypes())
+            {
+                if (type.Namespace != typeof(vSaveSystem).Namespace || type.IsGenericTypeDefinition) continue;
+                foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                    try
+                    {
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException)
+                    {
+                        // a method the runtime will not compile ahead is compiled when first called, as usual
+                    }
+                }
+            }
+            var records = new List<SerializedContent> { new PlayerSerializedContent { name = "warm-up" }, new NpcSerializedContent(), new DoorSerializedContent() };
+            SaveFile.Decode(SaveFile.Encode(records, cipher), cipher, "warm-up");
+            Png.EncodeRgb(4, 4, new byte[64]);
+            var manifest = new CheckpointManifest();
+            manifest.Add(CheckpointStore.PlayerFile, new byte[8]);
+            CheckpointManifest.Parse(manifest.ToBytes(), out _);
+        });
+    }
+
+    private bool _prewarmed;
+    private bool _captureWarmed;
+
+    /// <summary>
+    /// Takes one thumbnail and drops it, in a frame that is slow anyway (the first of a scene), so the first
+    /// checkpoint's frame does not also pay for setting the capture up. Once per runtime.
+    /// </summary>
+    public void PrewarmCapture()
+    {
+        if (_captureWarmed || !TakeThumbnails || Camera.MainOf(_runtime) is not { } camera) return;
+        _captureWarmed = true;
+        FrameCapture.Of(_runtime).CaptureRgba(camera, ThumbnailSize, ThumbnailSize);
+    }
+
+    /// <summary>
+    /// Waits for the end of the frame and takes one checkpoint of <paramref name="behaviours"/>; run it on a
+    /// component. What lives in the scene is captured in that frame; encoding the thumbnail and writing the
+    /// files go on beside the next frames, and the checkpoint's numbers are taken when they are done.
+    /// </summary>
     public IEnumerable<Wait> Save(List<Component> behaviours)
     {
-        // held across the wait, so a save is never interleaved with another thread's; the frame thread re-enters
+        // held across the waits, so a save is never interleaved with another thread's; the frame thread re-enters
         Monitor.Enter(_gate);
         try
         {
             yield return Wait.EndOfFrame;
+            PendingSave? started = null;
             try
             {
-                SaveBehaviours(behaviours);
+                started = BeginSave(behaviours);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                _runtime.Log.Error($"The checkpoint could not be saved: {e.Message}");
-                HudText.Show(_runtime, SaveFailedText);
+                ReportSaveFailure(e);
+            }
+            if (started is not null)
+            {
+                while (!started.Write.IsCompleted) yield return Wait.NextFrame;
+                Finish(started, report: true);
             }
         }
         finally
@@ -100,25 +178,99 @@ public sealed class vSaveSystem
     /// <summary>Writes one checkpoint now: the player file, the active scene's level file, the thumbnails.</summary>
     public void SaveBehaviours(List<Component> behaviours)
     {
-        lock (_gate)
+        lock (_gate) Finish(BeginSave(behaviours), report: false);
+    }
+
+    /// <summary>A checkpoint captured in its frame, being written on another core.</summary>
+    private sealed class PendingSave(Task<(int Game, int Checkpoint)> write, vQuestSystemLevelLoader loader)
+    {
+        public Task<(int Game, int Checkpoint)> Write { get; } = write;
+        public vQuestSystemLevelLoader Loader { get; } = loader;
+        public bool Finished { get; set; }
+    }
+
+    private PendingSave? _pending;
+
+    /// <summary>Captures the checkpoint on the frame's thread and starts writing it; a write still going on is finished first.</summary>
+    private PendingSave BeginSave(List<Component> behaviours)
+    {
+        CompletePending();
+        var loader = vQuestSystemLevelLoader.instance
+            ?? throw new CheckpointException("There is no level loader to say which game this is, so nothing was saved.");
+        var (players, objects) = Split(behaviours);
+        string scene = _runtime.Scenes.ActiveScene.Name;
+        var playerFile = Encode(players, CheckpointStore.PlayerFile);
+        var levelFile = objects.Count > 0 ? Encode(objects, CheckpointStore.LevelFile(scene)) : null;
+        var pixels = TakeThumbnails ? CapturePixels() : null;
+        long fileTime = DateTime.UtcNow.ToFileTimeUtc();
+        int game = loader.currentGameID;
+        var store = StoreAsIs;
+        var write = Task.Run(() => store.Write(game, new CheckpointContents
         {
-            var loader = vQuestSystemLevelLoader.instance
-                ?? throw new CheckpointException("There is no level loader to say which game this is, so nothing was saved.");
-            var (players, objects) = Split(behaviours);
-            string scene = _runtime.Scenes.ActiveScene.Name;
-            var contents = new CheckpointContents
-            {
-                PlayerFile = Encode(players, CheckpointStore.PlayerFile),
-                SceneName = scene,
-                LevelFile = objects.Count > 0 ? Encode(objects, CheckpointStore.LevelFile(scene)) : null,
-                Thumbnail = TakeThumbnails ? CaptureThumbnail() : null,
-            };
-            var (game, checkpoint) = Store.Write(loader.currentGameID, contents);
-            // only now: a save that failed must not leave the loader on a number that was never written
-            loader.UpdateGameID(game);
-            loader.UpdateCheckPointID(checkpoint);
-            LastSaved = (game, checkpoint);
+            PlayerFile = playerFile,
+            SceneName = scene,
+            LevelFile = levelFile,
+            Thumbnail = pixels is null ? null : Png.EncodeRgb(ThumbnailSize, ThumbnailSize, pixels),
+            FileTime = fileTime,
+        }));
+        return _pending = new PendingSave(write, loader);
+    }
+
+    /// <summary>Takes the written checkpoint's numbers into the loader, or (with <paramref name="report"/>) says why it failed.</summary>
+    private void Finish(PendingSave save, bool report)
+    {
+        if (save.Finished) return;
+        save.Finished = true;
+        if (_pending == save) _pending = null;
+        (int Game, int Checkpoint) numbers;
+        try
+        {
+            numbers = save.Write.GetAwaiter().GetResult();
         }
+        catch (Exception e) when (report && e is not OutOfMemoryException)
+        {
+            ReportSaveFailure(e);
+            return;
+        }
+        // only now: a save that failed must not leave the loader on a number that was never written
+        if (Component.IsAlive(save.Loader))
+        {
+            save.Loader.UpdateGameID(numbers.Game);
+            save.Loader.UpdateCheckPointID(numbers.Checkpoint);
+        }
+        LastSaved = numbers;
+    }
+
+    /// <summary>Finishes a write still going on beside the frames.</summary>
+    private void CompletePending()
+    {
+        if (_pending is { } save) Finish(save, report: true);
+    }
+
+    /// <summary>Waits for a checkpoint still being written and takes its numbers (or says why it failed).</summary>
+    public void FinishWriting() => CompletePending();
+
+    /// <summary>The game is closing: the checkpoint the player was told about is written before it goes.</summary>
+    public void Dispose()
+    {
+        if (_pending is { } save)
+        {
+            save.Finished = true;
+            try
+            {
+                save.Write.Wait();
+            }
+            catch (AggregateException)
+            {
+                // the runtime is going away; there is no one left to tell
+            }
+        }
+    }
+
+    private void ReportSaveFailure(Exception e)
+    {
+        _runtime.Log.Error($"The checkpoint could not be saved: {e.Message}");
+        HudText.Show(_runtime, SaveFailedText);
     }
 
     /// <summary>Waits until the player, its first items and its first quests are there, then applies the current slot.</summary>
@@ -252,7 +404,10 @@ public sealed class vSaveSystem
     }
 
     /// <summary>The main camera's view as a 400 × 400 RGB PNG; null (with a warning) without a main camera.</summary>
-    public byte[]? CaptureThumbnail()
+    public byte[]? CaptureThumbnail() => CapturePixels() is { } pixels ? Png.EncodeRgb(ThumbnailSize, ThumbnailSize, pixels) : null;
+
+    /// <summary>The main camera's view as 400 × 400 RGBA pixels; null (with a warning) without a main camera.</summary>
+    private byte[]? CapturePixels()
     {
         var camera = Camera.MainOf(_runtime);
         if (camera is null)
@@ -260,7 +415,7 @@ public sealed class vSaveSystem
             _runtime.Log.Warning("The checkpoint has no thumbnail: the scene has no main camera.");
             return null;
         }
-        return FrameCapture.Of(_runtime).CapturePng(camera, ThumbnailSize, ThumbnailSize);
+        return FrameCapture.Of(_runtime).CaptureRgba(camera, ThumbnailSize, ThumbnailSize);
     }
 
     /// <summary>Copies the directory tree <paramref name="source"/> to <paramref name="dest"/>, replacing files of the same names.</summary>

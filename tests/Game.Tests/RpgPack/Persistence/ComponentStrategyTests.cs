@@ -116,4 +116,37 @@ public class ComponentStrategyTests
     [InlineData(float.NaN, 50f, 0)]
     public void A_vital_value_changes_by_the_difference_cut_toward_zero(float saved, float current, int change) =>
         Assert.Equal(change, PlayerSerializationStrategy.Difference(saved, current));
+
+    [Fact]
+    public void Each_animator_layer_plays_its_saved_state_again_and_a_layer_the_save_lacks_keeps_its_own()
+    {
+        using var t = new TestRuntime();
+        var controller = new Tovlabrin.Platform.Animation.AnimatorController("Gate");
+        for (int i = 0; i < 3; i++)
+        {
+            var layer = controller.AddLayer("Layer" + i);
+            layer.AddState("Shut");
+            layer.AddState("Open", 2f, loop: false);
+        }
+        var gate = new SceneObject("Gate");
+        var animator = gate.AddComponent<Tovlabrin.Platform.Animation.Animator>();
+        animator.Controller = controller;
+        var savable = gate.AddComponent<vCanSaveYou>();
+        animator.Play("Open", 1, 0.5f);
+        animator.SetLayerWeight(1, 0.25f);
+        var record = new ComponentSerializationStrategy().GetSerializableContent(savable);
+        Assert.Equal(3, record.animatorInfo.Count);
+        record.animatorInfo.RemoveAll(e => e.layer == 2);
+        var level = SaveFile.Encode(new List<SerializedContent> { record }, SaveCipher.LoadShipped());
+
+        animator.Play("Shut", 1, 0);
+        animator.SetLayerWeight(1, 1);
+        animator.Play("Open", 2, 0.75f);
+        Restore(level, savable);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(1).IsName("Open"));
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(1).NormalizedTime, 3);
+        Assert.Equal(0.25f, animator.GetLayerWeight(1));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Shut"));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(2).IsName("Open"));
+    }
 }

@@ -144,6 +144,7 @@ public class SaveSystemTests
         world.Manager.Save();
         world.Manager.Save();
         world.Runtime.StepFrames(2);
+        world.Saves.FinishWriting();
         Assert.Equal(new[] { 0, 1 }, world.Store.Checkpoints(0).Select(c => c.Checkpoint));
     }
 

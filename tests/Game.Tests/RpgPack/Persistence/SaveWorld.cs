@@ -141,6 +141,8 @@ internal sealed class SaveWorld : IDisposable
         var at = stone.Transform.Position;
         Controller.Teleport(at, Player.Transform.Rotation);
         Runtime.StepFrames(3);
+        // the files are written beside the frames; a test looks at them once they are there
+        Saves.FinishWriting();
         LeaveStones();
     }
 
