@@ -422,9 +422,8 @@ public sealed class vLevelManager : Behaviour
     {
         if (CurrentStat(marker.trendID) is { } entry) return entry;
         if (Trend(marker.trendID) is not { } trend) return null;
-        var made = marker is MeleeWeaponStatComponent
-            ? new MeleeWeaponDamageStrategy(this).EntryFor(weapon, trend)
-            : new ShooterWeaponDamageStrategy(this).EntryFor(weapon, trend);
+        IWeaponStatStrategy strategy = marker is MeleeWeaponStatComponent ? new MeleeWeaponDamageStrategy(this) : new ShooterWeaponDamageStrategy(this);
+        var made = strategy.EntryFor(weapon, trend);
         if (made is not null) currentStats.Add(made);
         return made;
     }
@@ -465,7 +464,12 @@ public sealed class vLevelManager : Behaviour
         return false;
     }
 
-    private void BindPlayer()
+    /// <summary>
+    /// Serves the current player (<see cref="ThirdPersonController.Instance"/>): listens to its actions
+    /// and gives it the statistics reached so far. Done at scene start and after every scene load; a
+    /// game that makes its player later (a respawn) calls it once the player exists.
+    /// </summary>
+    public void BindPlayer()
     {
         var player = ThirdPersonController.Instance;
         if (player == Player) return;

@@ -24,7 +24,7 @@ namespace Tovlabrin.Game.Scenes;
 public static class RpgDemoScene
 {
     public const string Name = "RpgDemo";
-    public const string Controls = "WASD walk   Shift run   Space jump   Click or J strike   E use   Right-drag look   Esc pause";
+    public const string Controls = "WASD walk   Shift run   Space jump   Click or J strike   E use   I bag   Right-drag look   Esc pause";
 
     /// <summary>Places the scene makes an object for, named so, for areas to fill (the marked ones stay empty for now).</summary>
     public static readonly string[] Places =

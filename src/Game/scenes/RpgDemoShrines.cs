@@ -40,7 +40,8 @@ public static class RpgDemoShrines
         stat.isPercentage = true;
         stat.value = StrengthPercent;
         stat.destroyAfterUse = true;
-        Finish(world, strength, o => o.GetComponents<StatComponent>().Any(s => !s.IsDestroyed));
+        // looked at every frame: one component lookup, no list
+        Finish(world, strength, o => o.GetComponent<StatComponent>() is { IsDestroyed: false });
     }
 
     private static bool HasExperience(SceneObject shrine) => shrine.GetComponent<ExperienceComponent>() is { IsDestroyed: false };
@@ -78,9 +79,9 @@ public static class RpgDemoShrines
         volume.Size = new Vector3(6f, 3f, 6f);
         volume.Center = new Vector3(0, 1.5f, 0);
         shrine.AddComponent<ActionTrigger>();
-        var float_ = shrine.AddComponent<ShrineGlow>();
-        float_.Crystal = crystal.Transform;
-        float_.Material = gem.Material;
+        var glowing = shrine.AddComponent<ShrineGlow>();
+        glowing.Crystal = crystal.Transform;
+        glowing.Material = gem.Material;
         return shrine;
     }
 

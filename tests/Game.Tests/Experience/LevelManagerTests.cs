@@ -269,4 +269,63 @@ public class LevelManagerTests
         Assert.Null(rig.Items.GetCurrentlyEquippedWeapon(ItemType.MeleeWeapon, "LeftArm"));
         Assert.Null(rig.Items.GetCurrentlyEquippedWeapon(ItemType.ShooterWeapon));
     }
+
+    [Fact]
+    public void Saved_statistics_rebuilt_by_their_strategies_give_a_fresh_player_its_values()
+    {
+        using var rig = new LevelRig();
+        var sword = rig.TakeSword();
+        rig.Manager.LevelUp(0);
+        rig.Manager.LevelUp(0);
+        var saved = rig.Manager.CurrentStats.Select(StatComponentSerialized.From).ToList();
+
+        using var fresh = new LevelRig();
+        var freshSword = fresh.TakeSword();
+        var restored = saved.Select(s => fresh.Manager.GetStatHandler(s.type).Initialize(s, fresh.Manager.Trend(s.trendID))).ToList();
+        fresh.Manager.SetStats(restored);
+
+        Assert.Equal(121, fresh.Health.MaxHealth);
+        Assert.Equal(sword.DamageValue, freshSword.DamageValue);
+        Assert.IsType<MeleeWeaponStatComponent>(fresh.Manager.CurrentStat("SwordDamage"));
+        Assert.Equal(saved.Select(s => s.value), fresh.Manager.CurrentStats.Select(s => s.value));
+    }
+
+    [Fact]
+    public void A_shooter_weapon_in_hand_follows_its_trends_for_the_least_and_the_most_damage()
+    {
+        var bowTrends = LevelRig.Shipped with
+        {
+            Trends =
+            [
+                .. LevelRig.Shipped.Trends,
+                new TrendSpec("BowMin", BaseStatTypes.ShooterWeapon, false, "", true, [new(0, 0.5f), new(1, 0.5f)], ShooterStat: ShooterWeaponStatTypes.MinDamage),
+                new TrendSpec("BowMax", BaseStatTypes.ShooterWeapon, false, "", true, [new(0, 1f), new(1, 1f)], ShooterStat: ShooterWeaponStatTypes.MaxDamage),
+            ],
+        };
+        using var rig = new LevelRig(bowTrends);
+        var bowLook = Template.FromBuilder("Bow", parent =>
+        {
+            var o = parent is null ? new SceneObject("Bow") : new SceneObject("Bow", parent);
+            var bow = o.AddComponent<ShooterWeapon>();
+            bow.MinDamage = 10;
+            bow.MaxDamage = 20;
+            foreach (var id in new[] { "BowMin", "BowMax" })
+            {
+                var marker = o.AddComponent<ShooterWeaponStatComponent>();
+                marker.trendID = id;
+                marker.type = BaseStatTypes.ShooterWeapon;
+            }
+            return o;
+        });
+        rig.Items.ItemListData!.items.Add(new InventoryItem { id = 41, name = "Bow", type = ItemType.ShooterWeapon, originalObject = bowLook });
+        rig.Items.AddItem(new ItemRef(41) { autoEquip = true });
+        rig.Runtime.Step();
+        var inHand = rig.Player.GetComponentsInChildren<ShooterWeapon>().Single();
+        Assert.NotNull(rig.Items.GetCurrentlyEquippedWeapon(ItemType.ShooterWeapon));
+
+        rig.Manager.LevelUp(0);
+        // each grows by the curve's factor for level 2 (1.82) times its trend
+        Assert.Equal((int)(10 * 1.82 * 0.5), inHand.MinDamage);
+        Assert.Equal((int)(20 * 1.82), inHand.MaxDamage);
+    }
 }

@@ -62,7 +62,7 @@ public sealed class RpgDemoSceneTests : IDisposable
         EnterAdventure();
         Assert.Equal("Level 1", Text("Level"));
         Assert.Equal("0 / 70", Text("XP"));
-        Assert.Equal("100 / 100", Runtime.Scenes.FindObject("Health")!.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("100 / 100", Text("HealthNumbers"));
         foreach (var place in RpgDemoScene.Places) Assert.NotNull(Runtime.Scenes.FindObject(place));
 
         var start = Hero.Transform.Position;
@@ -99,6 +99,8 @@ public sealed class RpgDemoSceneTests : IDisposable
         StandAt("ExperienceShrine");
         var hint = Runtime.Scenes.FindObject("ExperienceShrine")!.GetComponent<UsableHint>()!;
         Assert.True(hint.IsShown);
+        var onScreen = hint.Label!.GetComponent<RectTransform>()!.WindowRect;
+        Assert.True(onScreen.X > 0 && onScreen.Right < 1280 && onScreen.Y > 0 && onScreen.Bottom < 800, $"the hint is on screen, not at {onScreen}");
         Press(Key.E);
         Assert.Equal("25 XP Gained", Message);
         Assert.Equal("25 / 70", Text("XP"));
@@ -120,7 +122,7 @@ public sealed class RpgDemoSceneTests : IDisposable
         Assert.Equal("Maximum health +10 %: 121", Message);
         Press(Key.E);
         Assert.Equal(121, RpgPlayer.Health.MaxHealth);
-        Assert.Equal("121 / 121", Runtime.Scenes.FindObject("Health")!.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("121 / 121", Text("HealthNumbers"));
     }
 
     [Fact]
@@ -132,6 +134,14 @@ public sealed class RpgDemoSceneTests : IDisposable
         Assert.NotNull(RpgPlayer.Items!.GetCurrentlyEquippedWeapon(ItemType.MeleeWeapon));
         Assert.Equal(RpgDemoArmoury.SwordId, RpgPlayer.Items!.Inventory.equipAreas[0].currentEquippedItem!.id);
         Assert.False(Runtime.Scenes.FindObject("WeaponRack")!.GetComponent<WeaponRack>()!.HasWeapon);
+
+        Press(Key.I);
+        var bag = RpgPlayer.Controller!.Runtime.Scenes.FindObjectOfType<InventoryWindow>()!;
+        Assert.True(bag.IsOpen);
+        Assert.Equal("Sword", Assert.Single(bag.ItemWindow!.Slots).item!.name);
+        Press(Key.Escape);
+        Assert.False(bag.IsOpen);
+        Assert.Equal(1, Runtime.Time.TimeScale);
 
         var dummy = Runtime.Scenes.FindObject("TrainingDummy")!;
         var target = dummy.GetComponent<TrainingDummy>()!;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tovlabrin.Platform.Animation;
 using Tovlabrin.Platform.Character;
+using Tovlabrin.Platform.Engine;
 
 namespace Tovlabrin.Game.Experience;
 
@@ -187,47 +188,66 @@ public sealed class AnimatorParameterStrategy : StatStrategyBase
     }
 }
 
-/// <summary>
-/// A property of the player's melee weapons (damage, block cost, recovery delay). Entries start
-/// from the weapon, one for each of its stat markers with the trend's id; they reach the weapon when
-/// it is taken in hand (<see cref="vLevelManager.ApplyStatOnInstantiateWeapon"/>).
-/// </summary>
-public sealed class MeleeWeaponDamageStrategy : StatStrategyBase
+/// <summary>A strategy whose entries follow a property of the player's weapons of one kind.</summary>
+public interface IWeaponStatStrategy
 {
-    public MeleeWeaponDamageStrategy(vLevelManager manager) : base(manager) { }
+    /// <summary>An entry of <paramref name="trend"/> started from <paramref name="weapon"/>, for a weapon first seen after the trends were read; none when the weapon lacks the property.</summary>
+    StatComponent? EntryFor(SceneObject weapon, StatTrend trend);
+}
+
+/// <summary>
+/// Statistics of the player's weapons of one kind. Entries start from the weapon, one for each of its
+/// markers (stat components of <typeparamref name="TEntry"/>) with the trend's id; they reach the
+/// weapon when it is taken in hand (<see cref="vLevelManager.ApplyStatOnInstantiateWeapon"/>), so
+/// applying an entry does nothing by itself.
+/// </summary>
+public abstract class WeaponStatStrategy<TEntry> : StatStrategyBase, IWeaponStatStrategy where TEntry : StatComponent, new()
+{
+    protected WeaponStatStrategy(vLevelManager manager) : base(manager) { }
+
+    /// <summary>The kind of item whose weapons this strategy follows.</summary>
+    protected abstract ItemType Kind { get; }
+
+    /// <summary>The weapon's value of the property <paramref name="trend"/> follows; none when it is no weapon of this kind.</summary>
+    protected abstract double? WeaponValue(SceneObject weapon, StatTrend trend);
 
     public override List<StatComponent> Initialize(StatTrend trend)
     {
         var entries = new List<StatComponent>();
-        foreach (var weapon in Manager.OwnedWeaponObjects(ItemType.MeleeWeapon))
-            foreach (var marker in weapon.GetComponentsInChildren<MeleeWeaponStatComponent>(includeInactive: true))
-                if (marker.trendID == trend.trendID && WeaponValue(weapon, trend) is { } start) entries.Add(Entry(trend, start));
+        foreach (var weapon in Manager.OwnedWeaponObjects(Kind))
+            foreach (var marker in weapon.GetComponentsInChildren<TEntry>(includeInactive: true))
+                if (marker.trendID == trend.trendID && EntryFor(weapon, trend) is { } entry) entries.Add(entry);
         return entries;
     }
 
-    /// <summary>An entry for a weapon seen for the first time after the trends were read.</summary>
-    internal StatComponent? EntryFor(Platform.Engine.SceneObject weapon, StatTrend trend) =>
-        WeaponValue(weapon, trend) is { } start ? Entry(trend, start) : null;
-
-    public override StatComponent Initialize(StatComponentSerialized stat, StatTrend? trend)
+    public StatComponent? EntryFor(SceneObject weapon, StatTrend trend)
     {
-        var entry = Manager.NewEntry<MeleeWeaponStatComponent>();
-        entry.CopyFrom(stat);
-        return entry;
-    }
-
-    public override void ApplyStat(StatComponent stat) { }
-
-    private StatComponent Entry(StatTrend trend, double start)
-    {
-        var entry = Manager.NewEntry<MeleeWeaponStatComponent>();
+        if (WeaponValue(weapon, trend) is not { } start) return null;
+        var entry = Manager.NewEntry<TEntry>();
         entry.CopyFrom(trend);
         entry.isNumeric = true;
         entry.SetNumericValue(start);
         return entry;
     }
 
-    private static double? WeaponValue(Platform.Engine.SceneObject weapon, StatTrend trend)
+    public override StatComponent Initialize(StatComponentSerialized stat, StatTrend? trend)
+    {
+        var entry = Manager.NewEntry<TEntry>();
+        entry.CopyFrom(stat);
+        return entry;
+    }
+
+    public override void ApplyStat(StatComponent stat) { }
+}
+
+/// <summary>A property of the player's melee weapons: damage, block cost or stamina recovery delay.</summary>
+public sealed class MeleeWeaponDamageStrategy : WeaponStatStrategy<MeleeWeaponStatComponent>
+{
+    public MeleeWeaponDamageStrategy(vLevelManager manager) : base(manager) { }
+
+    protected override ItemType Kind => ItemType.MeleeWeapon;
+
+    protected override double? WeaponValue(SceneObject weapon, StatTrend trend)
     {
         if (weapon.GetComponentInChildren<MeleeWeapon>(includeInactive: true) is not { } melee) return null;
         return (trend as MeleeWeaponDamageTrend)?.monitoredStat switch
@@ -239,42 +259,14 @@ public sealed class MeleeWeaponDamageStrategy : StatStrategyBase
     }
 }
 
-/// <summary>The damage range of the player's shooter weapons, like <see cref="MeleeWeaponDamageStrategy"/>.</summary>
-public sealed class ShooterWeaponDamageStrategy : StatStrategyBase
+/// <summary>The damage range of the player's shooter weapons: the least or the most a shot deals.</summary>
+public sealed class ShooterWeaponDamageStrategy : WeaponStatStrategy<ShooterWeaponStatComponent>
 {
     public ShooterWeaponDamageStrategy(vLevelManager manager) : base(manager) { }
 
-    public override List<StatComponent> Initialize(StatTrend trend)
-    {
-        var entries = new List<StatComponent>();
-        foreach (var weapon in Manager.OwnedWeaponObjects(ItemType.ShooterWeapon))
-            foreach (var marker in weapon.GetComponentsInChildren<ShooterWeaponStatComponent>(includeInactive: true))
-                if (marker.trendID == trend.trendID && WeaponValue(weapon, trend) is { } start) entries.Add(Entry(trend, start));
-        return entries;
-    }
+    protected override ItemType Kind => ItemType.ShooterWeapon;
 
-    internal StatComponent? EntryFor(Platform.Engine.SceneObject weapon, StatTrend trend) =>
-        WeaponValue(weapon, trend) is { } start ? Entry(trend, start) : null;
-
-    public override StatComponent Initialize(StatComponentSerialized stat, StatTrend? trend)
-    {
-        var entry = Manager.NewEntry<ShooterWeaponStatComponent>();
-        entry.CopyFrom(stat);
-        return entry;
-    }
-
-    public override void ApplyStat(StatComponent stat) { }
-
-    private StatComponent Entry(StatTrend trend, double start)
-    {
-        var entry = Manager.NewEntry<ShooterWeaponStatComponent>();
-        entry.CopyFrom(trend);
-        entry.isNumeric = true;
-        entry.SetNumericValue(start);
-        return entry;
-    }
-
-    private static double? WeaponValue(Platform.Engine.SceneObject weapon, StatTrend trend)
+    protected override double? WeaponValue(SceneObject weapon, StatTrend trend)
     {
         if (weapon.GetComponentInChildren<ShooterWeapon>(includeInactive: true) is not { } shooter) return null;
         return (trend as ShooterWeaponDamageTrend)?.monitoredStat == ShooterWeaponStatTypes.MaxDamage ? shooter.MaxDamage : shooter.MinDamage;

@@ -1,6 +1,7 @@
 using Tovlabrin.Game.RpgPack.Persistence;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Popups;
 
 namespace Tovlabrin.Game.RpgPack.Menus;
 
@@ -47,6 +48,9 @@ public sealed class vPauseAction : Behaviour, IPausable
     {
         if (Instance != this) return;
         if (!pauseInput.GetButtonDown(Runtime) && !secondaryPauseInput.GetButtonDown(Runtime)) return;
+        // a popup on screen takes Esc first, and under one the game is answering it, not playing
+        var popups = PopupStack.Of(Runtime);
+        if (popups.TookEscape(Runtime) || (!paused && popups.IsAnyOpen)) return;
         // Esc first closes a window open over the game, as players expect
         if (!paused && Runtime.Scenes.FindObjectOfType<InventoryWindow>() is { IsOpen: true } window) window.Close();
         else PauseUnpause();

@@ -19,7 +19,7 @@ public static class RpgHud
     public static readonly Color HealthColor = Color.FromHex("E5534B");
     public static readonly Color StaminaColor = Color.FromHex("F2B134");
 
-    public sealed record Parts(Canvas Canvas, vExperienceHUD Experience, VitalsBar Health, VitalsBar Stamina, HudTextDisplay Messages, ItemCollectionDisplay Items);
+    public sealed record Parts(Canvas Canvas, vExperienceHUD Experience, VitalsBar Health, VitalsBar Stamina, HudTextDisplay Messages, ItemCollectionDisplay Items, InventoryWindow Bag);
 
     public static Parts Build(string controls)
     {
@@ -34,17 +34,17 @@ public static class RpgHud
         var experience = panel.SceneObject.AddComponent<vExperienceHUD>();
         experience.levelText = Label(panel.Transform, "Level", new Vector2(18, -14), new Vector2(200, 34), 28, Alignment.MiddleLeft);
         experience.xpStatsText = Label(panel.Transform, "XP", new Vector2(-18, -16), new Vector2(160, 30), 20, Alignment.MiddleRight, right: true);
-        experience.xpSlider = Bar(panel.Transform, "XP Bar", new Vector2(18, -54), 100, ExperienceColor);
+        experience.xpSlider = Bar(panel.Transform, "XPBar", new Vector2(18, -54), 100, ExperienceColor);
 
         var health = Vital(panel.Transform, "Health", new Vector2(18, -84), HealthColor, VitalsBar.Vital.Health);
         var stamina = Vital(panel.Transform, "Stamina", new Vector2(18, -126), StaminaColor, VitalsBar.Vital.Stamina);
 
-        var keys = Widgets.Panel(canvas.Transform, "Keys", new Vector2(880, 36));
+        var keys = Widgets.Panel(canvas.Transform, "Keys", new Vector2(960, 36));
         keys.Color = ChipColor;
         keys.Shadow = false;
         keys.RaycastTarget = false;
         keys.CornerRadius = 18;
-        keys.RectTransform.Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(880, 36));
+        keys.RectTransform.Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(960, 36));
         keys.RectTransform.Pivot = Vector2.Zero;
         var line = Widgets.Label(keys.Transform, "Text", controls, Vector2.Zero, 18, Alignment.MiddleLeft);
         line.Color = UiPalette.TextLight;
@@ -53,7 +53,37 @@ public static class RpgHud
 
         var messages = HudTextDisplay.Create(canvas.Transform);
         var items = ItemCollectionDisplay.Create(canvas.Transform);
-        return new Parts(canvas, experience, health, stamina, messages, items);
+        return new Parts(canvas, experience, health, stamina, messages, items, Bag());
+    }
+
+    /// <summary>The bag the inventory key opens: the hero's items in a grid, on the interface's light panel.</summary>
+    private static InventoryWindow Bag()
+    {
+        var canvas = Widgets.Canvas("Inventory", 150);
+        var window = Widgets.Element(canvas.Transform, "InventoryWindow", Vector2.Zero);
+        window.StretchToParent();
+        var bag = window.SceneObject.AddComponent<InventoryWindow>();
+        var panel = Widgets.Panel(window.Transform, "BagPanel", new Vector2(620, 420));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 420));
+        var title = Widgets.Label(panel.Transform, "Title", "Bag", new Vector2(400, 50), 34);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(400, 50));
+        var close = Widgets.IconButton(panel.Transform, "BagClose", "close", 52);
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(52, 52));
+        close.OnClick.AddListener(bag.Close);
+        var list = Widgets.Element(panel.Transform, "BagItems", new Vector2(560, 300));
+        list.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(560, 300));
+        list.Pivot = new Vector2(0.5f, 0);
+        bag.ItemWindow = list.SceneObject.AddComponent<ItemWindow>();
+        bag.Panel = panel.SceneObject;
+        // what an item is, for the one the pointer rests on
+        var about = Widgets.Label(panel.Transform, "BagItemText", "", new Vector2(560, 56), 20, Alignment.MiddleLeft);
+        about.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(560, 56));
+        about.RectTransform.Pivot = new Vector2(0.5f, 0);
+        bag.ItemWindow.OnSelectSlot.AddListener(slot => about.Content = slot.item is { } item ? item.name + ": " + item.description : "");
+        bag.OnOpenCloseInventory.AddListener(_ => about.Content = "");
+        list.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(560, 240));
+        panel.SceneObject.SetActive(false);
+        return bag;
     }
 
     private static VitalsBar Vital(Transform panel, string name, Vector2 at, Color color, VitalsBar.Vital shows)
@@ -61,8 +91,8 @@ public static class RpgHud
         var group = Widgets.Element(panel, name, new Vector2(324, 36));
         group.Place(new Vector2(0, 1), at, new Vector2(324, 36));
         group.Pivot = new Vector2(0, 1);
-        var bar = Bar(group.Transform, name + " Bar", new Vector2(0, -8), 1, color, 26);
-        var numbers = Label(bar.Transform, "Numbers", Vector2.Zero, new Vector2(324, 26), 18, Alignment.MiddleCenter);
+        var bar = Bar(group.Transform, name + "Bar", new Vector2(0, -8), 1, color, 26);
+        var numbers = Label(bar.Transform, name + "Numbers", Vector2.Zero, new Vector2(324, 26), 18, Alignment.MiddleCenter);
         numbers.RectTransform.AnchorMin = numbers.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
         numbers.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var vital = group.SceneObject.AddComponent<VitalsBar>();

@@ -70,4 +70,38 @@ public class WindowTests
         Assert.Equal("Bow", list.Slots[0].item!.name);
         Assert.False(first[2].SceneObject.ActiveSelf);
     }
+
+    private sealed class AmountWindow : PopupWindow
+    {
+        public int Opened;
+
+        protected override void OnOpen() => Opened++;
+    }
+
+    [Fact]
+    public void A_popup_window_is_shown_and_hidden_in_place_and_keeps_what_it_was_set_up_with()
+    {
+        using var test = new TestRuntime();
+        var canvas = Widgets.Canvas();
+        var window = Widgets.Panel(canvas.Transform, "Amount", new(300, 200)).SceneObject.AddComponent<AmountWindow>();
+        window.CloseButton = Widgets.Button(window.Transform, "Close", "Close");
+        window.SceneObject.SetActive(false);
+        var heard = new List<string>();
+        window.OnOpenWindow.AddListener(() => heard.Add("open"));
+        window.OnCloseWindow.AddListener(() => heard.Add("close"));
+
+        window.Open();
+        window.Open();
+        Assert.True(window.IsOpen);
+        test.Runtime.Time.TimeScale = 0;
+        test.Runtime.StepSeconds(0.5f);
+        // it opens on unscaled time, so a paused game still sees it arrive
+        Assert.Equal(1f, window.GetComponent<CanvasGroup>()!.Alpha, 3);
+        window.CloseButton.OnPointerClick(new PointerEventData(EventSystem.Create(), MouseButton.Left));
+        Assert.False(window.IsOpen);
+        Assert.False(window.IsDestroyed);
+        window.Open();
+        Assert.Equal(new[] { "open", "close", "open" }, heard);
+        Assert.Equal(2, window.Opened);
+    }
 }
