@@ -17,17 +17,15 @@ internal sealed class RaylibInput
         (RaylibButton.Left, EngineButton.Left), (RaylibButton.Right, EngineButton.Right), (RaylibButton.Middle, EngineButton.Middle),
     };
 
-    // the first pad's buttons, by their places on the pad
-    private static readonly (GamepadButton From, PadButton To)[] PadButtons =
+    private static readonly (GamepadButton From, Key To)[] PadButtons =
     {
-        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
-        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
-        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
-        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB),
+        (GamepadButton.RightFaceLeft, Key.PadX), (GamepadButton.RightFaceUp, Key.PadY),
+        (GamepadButton.MiddleRight, Key.PadStart),
     };
 
-    private readonly bool[] _padWasDown = new bool[PadButtons.Length];
     private readonly bool[] _keyWasDown = new bool[Keys.Length];
+    private readonly bool[] _padWasDown = new bool[PadButtons.Length];
     private readonly bool[] _buttonWasDown = new bool[Buttons.Length];
     private bool _pointerKnown;
 
@@ -42,6 +40,15 @@ internal sealed class RaylibInput
             else if (down != _keyWasDown[i]) input.SetKey(to, down);
             _keyWasDown[i] = down;
         }
+        bool pad = Raylib.IsGamepadAvailable(0);
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            var (from, to) = PadButtons[i];
+            bool down = pad && Raylib.IsGamepadButtonDown(0, from);
+            if (pad && Raylib.IsGamepadButtonPressed(0, from) && !down) input.Tap(to);
+            else if (down != _padWasDown[i]) input.SetKey(to, down);
+            _padWasDown[i] = down;
+        }
         for (int i = 0; i < Buttons.Length; i++)
         {
             var (from, to) = Buttons[i];
@@ -53,14 +60,6 @@ internal sealed class RaylibInput
             }
             else if (down != _buttonWasDown[i]) input.SetButton(to, down);
             _buttonWasDown[i] = down;
-        }
-        bool pad = Raylib.IsGamepadAvailable(0);
-        for (int i = 0; i < PadButtons.Length; i++)
-        {
-            var (from, to) = PadButtons[i];
-            bool down = pad && Raylib.IsGamepadButtonDown(0, from);
-            if (down != _padWasDown[i]) input.SetPadButton(to, down);
-            _padWasDown[i] = down;
         }
         var delta = Raylib.GetMouseDelta();
         if (!_pointerKnown || delta.X != 0 || delta.Y != 0)

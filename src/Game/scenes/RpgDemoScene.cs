@@ -24,13 +24,13 @@ namespace Tovlabrin.Game.Scenes;
 public static class RpgDemoScene
 {
     public const string Name = "RpgDemo";
-    public const string Controls = "WASD walk   Shift run   Space jump   Click or J strike   E use   I bag   Right-drag look   Esc pause";
+    public const string Controls = "WASD walk   Shift run   Space jump   Click or J strike   E use   I bag   L quests   Right-drag look   Esc pause";
 
     /// <summary>Places the scene makes an object for, named so, for areas to fill (the marked ones stay empty for now).</summary>
     public static readonly string[] Places =
     [
         "PlayerStart", "ExperienceShrine", "OldShrine", "StrengthShrine", "WeaponRack", "TrainingDummy", "Well",
-        "QuestGiverHouse", "VendorStall", "NoticeBoard", "Door", "HerbMeadow", "SheepPen", "WolfCamp", "Ruins", "Chest",
+        "QuestGiverHouse", "VendorStall", "NoticeBoard", "Door", "HerbMeadow", "SheepPen", "WolfCamp", "WolfDen", "Ruins", "Chest",
         "CheckpointStone1", "CheckpointStone2",
     ];
 
@@ -41,6 +41,9 @@ public static class RpgDemoScene
         RpgDemoWoods.Build,
         RpgDemoShrines.Build,
         RpgDemoArmoury.Build,
+        RpgDemoQuests.Build,
+        RpgDemoGivers.Build,
+        RpgDemoWolves.Build,
         RpgDemoSaves.Build,
     ];
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Tovlabrin.Platform.Content;
+using System.Numerics;
 using Tovlabrin.Game.Economy;
 using Tovlabrin.Game.World;
 using Tovlabrin.Platform.Audio;

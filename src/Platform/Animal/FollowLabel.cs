@@ -7,7 +7,7 @@ namespace Tovlabrin.Platform.Animal;
 
 /// <summary>
 /// Keeps an interface element over a scene object on screen, such as a name above a creature.
-/// It follows after every frame's movement, and hides while the object is behind the camera or gone.
+/// It follows after every frame's movement, and hides while the object is behind the camera, hidden or gone.
 /// </summary>
 public sealed class FollowLabel : UiBehaviour
 {
@@ -35,7 +35,7 @@ public sealed class FollowLabel : UiBehaviour
     public void Follow()
     {
         var camera = Component.IsAlive(Camera) ? Camera : Rendering.Camera.MainOf(Runtime);
-        if (!Component.IsAlive(Target) || camera is null)
+        if (!Component.IsAlive(Target) || !Target!.SceneObject.ActiveInHierarchy || camera is null)
         {
             Show(false);
             return;

@@ -360,9 +360,11 @@ public sealed class Animator : Behaviour
 
     private void Take(Layer l, AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        // by index: a foreach over the interface would box an enumerator at every transition taken
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
-            int i = _index[c.Parameter];
+            int i = _index[conditions[k].Parameter];
             if (_types[i] == AnimatorParameterType.Trigger) _values[i] = 0;
         }
         Fade(l, t.Destination, t.Duration, t.Offset);

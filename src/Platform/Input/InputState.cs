@@ -11,7 +11,6 @@ public sealed class InputState
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private static readonly int ButtonCount = Enum.GetValues<MouseButton>().Length;
-    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
 
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
@@ -19,9 +18,6 @@ public sealed class InputState
     private readonly bool[] _buttonDown = new bool[ButtonCount];
     private readonly bool[] _buttonPressed = new bool[ButtonCount];
     private readonly bool[] _buttonReleased = new bool[ButtonCount];
-    private readonly bool[] _padDown = new bool[PadButtonCount];
-    private readonly bool[] _padPressed = new bool[PadButtonCount];
-    private readonly bool[] _padReleased = new bool[PadButtonCount];
     private readonly List<char> _typed = new();
 
     public Vector2 PointerPosition { get; private set; }
@@ -38,9 +34,6 @@ public sealed class InputState
     public bool IsDown(MouseButton b) => _buttonDown[(int)b];
     public bool WasPressed(MouseButton b) => _buttonPressed[(int)b];
     public bool WasReleased(MouseButton b) => _buttonReleased[(int)b];
-    public bool IsDown(PadButton b) => _padDown[(int)b];
-    public bool WasPressed(PadButton b) => _padPressed[(int)b];
-    public bool WasReleased(PadButton b) => _padReleased[(int)b];
 
     /// <summary>Clears this frame's edges (pressed, released, typed, deltas); held keys stay held.</summary>
     public void BeginFrame()
@@ -49,8 +42,6 @@ public sealed class InputState
         Array.Clear(_released);
         Array.Clear(_buttonPressed);
         Array.Clear(_buttonReleased);
-        Array.Clear(_padPressed);
-        Array.Clear(_padReleased);
         _typed.Clear();
         PointerDelta = Vector2.Zero;
         ScrollDelta = 0;
@@ -78,14 +69,6 @@ public sealed class InputState
         if (_buttonDown[i] == down) return;
         _buttonDown[i] = down;
         if (down) _buttonPressed[i] = true; else _buttonReleased[i] = true;
-    }
-
-    public void SetPadButton(PadButton b, bool down)
-    {
-        int i = (int)b;
-        if (_padDown[i] == down) return;
-        _padDown[i] = down;
-        if (down) _padPressed[i] = true; else _padReleased[i] = true;
     }
 
     public void SetPointer(Vector2 position)

@@ -1,6 +1,10 @@
 namespace Tovlabrin.Platform.Input;
 
-/// <summary>Keyboard keys the game reads; the window host maps its own key codes onto these.</summary>
+/// <summary>
+/// Keys the game reads; the window host maps its own key codes onto these. The first game pad's face
+/// buttons (named as on an Xbox pad: A at the bottom) and its Start button read as keys too, so a
+/// binding names them like any key ("PadA", "PadStart").
+/// </summary>
 public enum Key
 {
     None,
@@ -11,10 +15,8 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Home, End, PageUp, PageDown,
+    PadA, PadB, PadX, PadY, PadStart,
     Pause,
 }
 
 public enum MouseButton { Left, Right, Middle }
-
-/// <summary>Buttons of a game pad, by the places they have on the usual pads (A the bottom face button).</summary>
-public enum PadButton { A, B, X, Y, Start, Back, LeftShoulder, RightShoulder }

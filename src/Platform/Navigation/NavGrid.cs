@@ -25,6 +25,7 @@ internal sealed class NavGrid
     private readonly int[] _seen;
     private readonly int[] _closed;
     private readonly PriorityQueue<int, float> _open = new();
+    private readonly List<int> _pathCells = new();
     private int _search;
 
     private NavGrid(HeightField field, Vector3 origin, float cellSize, int columns, int rows)
@@ -234,8 +235,8 @@ internal sealed class NavGrid
         int from = CellAt(start.X, start.Z), to = CellAt(end.X, end.Z);
         if (from < 0 || to < 0 || !IsAllowed(from, areaMask) || !IsAllowed(to, areaMask)) return false;
         if (RegionOf(from) != RegionOf(to)) return false;
-        var cells = SearchCells(from, to, areaMask);
-        if (cells is null) return false;
+        if (!SearchCells(from, to, areaMask)) return false;
+        var cells = _pathCells;
 
         corners.Add(start);
         var anchor = start;
@@ -262,7 +263,8 @@ internal sealed class NavGrid
 
     private Vector3 Candidate(List<int> cells, int index, Vector3 end) => index >= cells.Count ? end : CellCenter(cells[index]);
 
-    private List<int>? SearchCells(int from, int to, int areaMask)
+    /// <summary>Fills <see cref="_pathCells"/> with the cells from <paramref name="from"/> to <paramref name="to"/>; false when no way leads there.</summary>
+    private bool SearchCells(int from, int to, int areaMask)
     {
         if (++_search == int.MaxValue)
         {
@@ -301,11 +303,13 @@ internal sealed class NavGrid
                 _open.Enqueue(n, cost + Octile(nx - tx, nz - tz));
             }
         }
-        if (_closed[to] != stamp) return null;
-        var cells = new List<int>();
+        if (_closed[to] != stamp) return false;
+        // one list for every search: chasing creatures plan again several times a second
+        var cells = _pathCells;
+        cells.Clear();
         for (int c = to; c >= 0; c = _parent[c]) cells.Add(c);
         cells.Reverse();
-        return cells;
+        return true;
     }
 
     private float Heuristic(int from, int to) => Octile(from % Columns - to % Columns, from / Columns - to / Columns);

@@ -6,8 +6,7 @@ namespace Tovlabrin.Platform.UI;
 /// <summary>
 /// Named actions mapped to keys and mouse buttons, read from the runtime's input each frame, and
 /// axes (-1..1) made of a negative and a positive set of keys. Names are case-sensitive. A name with
-/// no binding that is the name of a key ("F11", "Tab") reads that key, and "Pad" followed by the name
-/// of a pad button ("PadStart") reads that button; any other unknown name is an error.
+/// no binding that is the name of a key ("F11", "Tab", "PadStart") reads that key; any other unknown name is an error.
 /// </summary>
 public sealed class InputBindings
 {
@@ -15,7 +14,6 @@ public sealed class InputBindings
     public const string Cancel = "Cancel";
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
-    public const string PadPrefix = "Pad";
 
     private readonly InputState _input;
     private readonly Dictionary<string, Binding> _bindings = new(StringComparer.Ordinal);
@@ -45,10 +43,10 @@ public sealed class InputBindings
     public bool Contains(string name) => _bindings.ContainsKey(name);
 
     /// <summary>Binds (or rebinds) a name to these keys, replacing what it had.</summary>
-    public void Bind(string name, params Key[] keys) => Set(name, new Binding(Checked(keys), Array.Empty<MouseButton>(), null, null, Array.Empty<PadButton>()));
+    public void Bind(string name, params Key[] keys) => Set(name, new Binding(Checked(keys), Array.Empty<MouseButton>(), null, null));
 
     /// <summary>Binds (or rebinds) a name to a mouse button and, optionally, keys.</summary>
-    public void Bind(string name, MouseButton button, params Key[] keys) => Set(name, new Binding(Checked(keys), new[] { button }, null, null, Array.Empty<PadButton>()));
+    public void Bind(string name, MouseButton button, params Key[] keys) => Set(name, new Binding(Checked(keys), new[] { button }, null, null));
 
     /// <summary>Binds (or rebinds) an axis: -1 while a negative key is held, +1 for a positive one, 0 for both or neither.</summary>
     public void BindAxis(string name, Key[] negative, Key[] positive)
@@ -56,7 +54,7 @@ public sealed class InputBindings
         var neg = Checked(negative);
         var pos = Checked(positive);
         if (neg.Length == 0 || pos.Length == 0) throw new ArgumentException($"Axis '{name}' needs at least one key in each direction.");
-        Set(name, new Binding(neg.Concat(pos).ToArray(), Array.Empty<MouseButton>(), neg, pos, Array.Empty<PadButton>()));
+        Set(name, new Binding(neg.Concat(pos).ToArray(), Array.Empty<MouseButton>(), neg, pos));
     }
 
     /// <summary>Replaces one key of a binding (a settings screen changing one control).</summary>
@@ -66,7 +64,7 @@ public sealed class InputBindings
         if (Array.IndexOf(binding.Keys, oldKey) < 0) throw new ArgumentException($"Input binding '{name}' does not use {oldKey}.", nameof(oldKey));
         Key[] Swap(Key[] keys) => keys.Select(k => k == oldKey ? newKey : k).ToArray();
         _bindings[name] = new Binding(Swap(binding.Keys), binding.Buttons, binding.Negative is null ? null : Swap(binding.Negative),
-            binding.Positive is null ? null : Swap(binding.Positive), binding.Pads);
+            binding.Positive is null ? null : Swap(binding.Positive));
     }
 
     /// <summary>
@@ -102,8 +100,6 @@ public sealed class InputBindings
             if (_input.IsDown(k)) return true;
         foreach (var m in b.Buttons)
             if (_input.IsDown(m)) return true;
-        foreach (var p in b.Pads)
-            if (_input.IsDown(p)) return true;
         return false;
     }
 
@@ -115,8 +111,6 @@ public sealed class InputBindings
             if (_input.WasPressed(k)) return true;
         foreach (var m in b.Buttons)
             if (_input.WasPressed(m)) return true;
-        foreach (var p in b.Pads)
-            if (_input.WasPressed(p)) return true;
         return false;
     }
 
@@ -127,8 +121,6 @@ public sealed class InputBindings
             if (_input.WasReleased(k)) return true;
         foreach (var m in b.Buttons)
             if (_input.WasReleased(m)) return true;
-        foreach (var p in b.Pads)
-            if (_input.WasReleased(p)) return true;
         return false;
     }
 
@@ -156,13 +148,7 @@ public sealed class InputBindings
         if (_bindings.TryGetValue(name, out var binding)) return binding;
         if (name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<Key>(name, out var key) && key != Key.None)
         {
-            binding = new Binding(new[] { key }, Array.Empty<MouseButton>(), null, null, Array.Empty<PadButton>());
-            _bindings[name] = binding;
-            return binding;
-        }
-        if (name.StartsWith(PadPrefix, StringComparison.Ordinal) && Enum.TryParse<PadButton>(name[PadPrefix.Length..], out var pad) && Enum.IsDefined(pad))
-        {
-            binding = new Binding(Array.Empty<Key>(), Array.Empty<MouseButton>(), null, null, new[] { pad });
+            binding = new Binding(new[] { key }, Array.Empty<MouseButton>(), null, null);
             _bindings[name] = binding;
             return binding;
         }
@@ -183,5 +169,5 @@ public sealed class InputBindings
         return keys.ToArray();
     }
 
-    private sealed record Binding(Key[] Keys, MouseButton[] Buttons, Key[]? Negative, Key[]? Positive, PadButton[] Pads);
+    private sealed record Binding(Key[] Keys, MouseButton[] Buttons, Key[]? Negative, Key[]? Positive);
 }

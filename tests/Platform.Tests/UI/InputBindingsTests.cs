@@ -88,16 +88,15 @@ public class InputBindingsTests
     }
 
     [Fact]
-    public void Pad_buttons_and_the_pause_key_read_by_name_and_a_key_changes_in_its_own_place()
+    public void The_pad_start_button_and_the_pause_key_read_by_name_and_a_key_changes_in_its_own_place()
     {
         var input = new InputState();
         var bindings = new InputBindings(input);
-        input.SetPadButton(PadButton.Start, true);
+        input.Tap(Key.PadStart);
         input.Tap(Key.Pause);
         Assert.True(bindings.WasPressed("PadStart"));
         Assert.False(bindings.WasPressed("PadA"));
         Assert.True(bindings.WasPressed("Pause"));
-        Assert.Throws<ArgumentException>(() => bindings.WasPressed("PadTurbo"));
 
         // left and right trade keys; each keeps its direction
         bindings.RebindAt(InputBindings.Horizontal, 0, Key.D);

@@ -1,6 +1,6 @@
+using Tovlabrin.Platform.Content;
 using System.Text.Json;
 using Tovlabrin.Game.World;
-using Tovlabrin.Platform.Content;
 
 namespace Tovlabrin.Game.Economy;
 

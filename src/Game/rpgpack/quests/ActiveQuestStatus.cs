@@ -51,6 +51,9 @@ internal sealed class ActiveQuestStatus
                 foreach (int child in children.ToArray()) WriteSecondaryLines(child, activeQuestChanged);
             else if (active.state == vQuestState.InProgress)
                 Staying(active.id, ObjectiveLine(active));
+            // the line that stays a moment after completion shows the count that completed it, not the one before
+            else if (active.state == vQuestState.Completed)
+                Display?.UpdateStayingText(active.id, QuestDisplayComponent.Objective, ObjectiveLine(active));
         }
 
         if (accepted)
@@ -82,6 +85,7 @@ internal sealed class ActiveQuestStatus
     private void WriteSecondaryLines(int id, bool activeQuestChanged)
     {
         if (_manager.GetProxyByID(id) is not { } child) return;
+        if (child.state == vQuestState.Completed) Display?.UpdateStayingText(id, QuestDisplayComponent.Objective, ObjectiveLine(child));
         if (child.state is not (vQuestState.InProgress or vQuestState.PendingReward)) return;
         if (child.secondaryQuests.Count > 0) _manager.onActiveQuestChanged.Invoke(id, true, false, activeQuestChanged);
         if (child.state == vQuestState.InProgress) Staying(id, ObjectiveLine(child));

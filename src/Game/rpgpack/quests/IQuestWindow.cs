@@ -16,7 +16,7 @@ public interface IQuestWindow
     OnOpenCloseQuestsWindow OnOpenCloseInventory { get; }
 
     /// <summary>The provider's offer opened (true) or closed.</summary>
-    OnOpenCloseQuestsWindow OnOpenCloseQuestProviderUI { get; }
+    OnOpenCloseQuestProviderUI OnOpenCloseQuestProviderUI { get; }
 
     /// <summary>The quests the window shows now.</summary>
     List<vQuest> CurrentQuests { get; }

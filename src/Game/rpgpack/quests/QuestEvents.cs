@@ -56,8 +56,20 @@ public sealed class OnQuestFailureEvent : GameEventBase<Action<vQuest>>
     public void Invoke(vQuest quest) => Raise(quest, static (l, q) => l(q));
 }
 
-/// <summary>(opened): a quest window opened or closed. The three window events share this shape.</summary>
+/// <summary>(opened): the quests window opened or closed.</summary>
 public sealed class OnOpenCloseQuestsWindow : GameEventBase<Action<bool>>
+{
+    public void Invoke(bool opened) => Raise(opened, static (l, o) => l(o));
+}
+
+/// <summary>(opened): the quest log window opened or closed.</summary>
+public sealed class OnOpenCloseQuestManagerUI : GameEventBase<Action<bool>>
+{
+    public void Invoke(bool opened) => Raise(opened, static (l, o) => l(o));
+}
+
+/// <summary>(opened): a provider's window opened or closed.</summary>
+public sealed class OnOpenCloseQuestProviderUI : GameEventBase<Action<bool>>
 {
     public void Invoke(bool opened) => Raise(opened, static (l, o) => l(o));
 }

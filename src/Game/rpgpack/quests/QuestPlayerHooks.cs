@@ -1,3 +1,4 @@
+using Tovlabrin.Game.Experience;
 using Tovlabrin.Platform.Character;
 
 namespace Tovlabrin.Game.RpgPack.Quests;
@@ -122,4 +123,14 @@ public sealed class HudQuestNotices : IQuestNotices
     public void ShowHudText(string text) => HudTextDisplay.Instance?.ShowText(text);
 
     public void ShowRewardText(string text, float timeToStay, float timeToFadeOut) => ItemCollectionDisplay.Instance?.FadeText(text, timeToStay, timeToFadeOut);
+}
+
+/// <summary>Quest experience into the player's <see cref="vLevelManager"/>.</summary>
+public sealed class LevelManagerQuestExperience : IQuestExperience
+{
+    public LevelManagerQuestExperience(vLevelManager levels) => Levels = levels;
+
+    public vLevelManager Levels { get; }
+
+    public void AddExperience(int points) => Levels.AddExperience(points);
 }

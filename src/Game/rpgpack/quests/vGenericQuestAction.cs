@@ -1,5 +1,6 @@
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Physics;
 
 namespace Tovlabrin.Game.RpgPack.Quests;
@@ -14,8 +15,8 @@ public sealed class vGenericQuestAction : Behaviour, ITriggerHandler, ITriggerSt
 {
     public string actionTag = "questAction";
 
-    /// <summary>The action button: E on the keyboard.</summary>
-    public InputBinding enterInput = new("E");
+    /// <summary>The action button: E on the keyboard, A on a pad.</summary>
+    public InputBinding enterInput = new("E", nameof(Key.PadA));
 
     /// <summary>The volume the player is in, if any.</summary>
     public vTriggerGenericQuestAction? genericQuestTriggerAction;

@@ -51,7 +51,7 @@ public sealed class vQuestManager : Behaviour
     public readonly OnProviderVendorTargetActionEvent onProviderVendorTargetActionEvent = new();
 
     public readonly OnOpenCloseQuestsWindow onOpenCloseInventory = new();
-    public readonly OnOpenCloseQuestsWindow onOpenCloseQuestProviderUI = new();
+    public readonly OnOpenCloseQuestProviderUI onOpenCloseQuestProviderUI = new();
 
     /// <summary>The quest and vendor window; found (or made from the template) when the log is enabled.</summary>
     public IQuestWindow? inventory;

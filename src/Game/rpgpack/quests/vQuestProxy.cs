@@ -152,8 +152,8 @@ public sealed class vQuestProxy
     /// The quest's state. Setting a different state runs, in order: entering Completed grants the
     /// experience and rewards and drops the quest items; entering Failed resets a spawner that destroys
     /// on failure and drops the quest items; entering InProgress starts the countdown of a timed quest
-    /// whose countdown is not scripted and, coming from NotStarted or Failed, respawns a bound
-    /// spawner; entering any other state switches a bound spawner on. Setting the state the quest is
+    /// whose countdown is not scripted and, coming from a state in which the quest was not running
+    /// (NotStarted, Failed, NotAcceptedButComplete), respawns a bound spawner; entering any other state switches a bound spawner on. Setting the state the quest is
     /// already in changes nothing, so nothing is ever paid twice.
     /// </summary>
     public vQuestState State
@@ -183,8 +183,9 @@ public sealed class vQuestProxy
                     currentDuration = 0;
                     Manager?.QuestManager?.StartCountDown(id);
                 }
-                // taken up (again): the bound spawner starts its waves for it
-                if (previous is vQuestState.NotStarted or vQuestState.Failed) spawner?.Respawn();
+                // taken up (again): the bound spawner starts its waves for it. Accepting a Generic quest
+                // passes through NotAcceptedButComplete on the way, so that counts as not running too
+                if (previous is vQuestState.NotStarted or vQuestState.Failed or vQuestState.NotAcceptedButComplete) spawner?.Respawn();
                 return;
             }
             spawner?.EnableSpawner();

@@ -52,7 +52,7 @@ public sealed class vQuestStatusDisplay : Behaviour
             return;
         }
         fadingQuestIDs.Add(questID);
-        var line = NewLine(CustomTextElement, CustomTextTransform, first: false);
+        var line = NewLine(CustomTextElement, CustomTextTransform, questID, first: false);
         line.Show(questID, message, line.FadingSequence(timeToStay, timeToFadeOut), l => fadingQuestIDs.Remove(l.questID));
     }
 
@@ -80,8 +80,14 @@ public sealed class vQuestStatusDisplay : Behaviour
             first = false;
         }
         stayingQuestIDs.Add(questID);
-        var line = NewLine(template, parent, first);
+        var line = NewLine(template, parent, questID, first);
         line.Show(questID, message, line.StayingSequence(stateToWaitFor, timeToStay, timeToFadeOut), l => stayingQuestIDs.Remove(l.questID));
+    }
+
+    /// <summary>Gives the quest's staying line under the parent of <paramref name="displayElement"/> a new text, when it has one; makes no line.</summary>
+    public void UpdateStayingText(int questID, QuestDisplayComponent displayElement, string message)
+    {
+        if (Slot(displayElement).parent is { } parent && LineOf(parent, questID) is { } line) line.UpdateMessage(message);
     }
 
     /// <summary>Removes every name, description and objective line at once (custom lines stay).</summary>
@@ -121,9 +127,11 @@ public sealed class vQuestStatusDisplay : Behaviour
         _ => (CustomTextElement, CustomTextTransform),
     };
 
-    private static vQuestDisplayElement NewLine(Template template, Transform parent, bool first)
+    // named after its kind and quest ("QuestObjective1"), so a script or a test can find a quest's line
+    private static vQuestDisplayElement NewLine(Template template, Transform parent, int questID, bool first)
     {
         var line = template.Create<vQuestDisplayElement>(parent);
+        line.Name = template.Name + questID;
         if (first) line.Transform.SetAsFirstSibling();
         else line.Transform.SetAsLastSibling();
         line.Init();
@@ -139,10 +147,20 @@ public sealed class vQuestStatusDisplay : Behaviour
         var root = Widgets.Element(canvas, "QuestStatusDisplay", Vector2.Zero);
         root.StretchToParent();
         var display = root.SceneObject.AddComponent<vQuestStatusDisplay>();
-        display.QuestNameTransform = Column(root.Transform, "QuestNames", new Vector2(24, -230), Alignment.TopLeft);
-        display.QuestDescTransform = Column(root.Transform, "QuestDescriptions", new Vector2(24, -270), Alignment.TopLeft);
-        display.QuestObjTransform = Column(root.Transform, "QuestObjectives", new Vector2(24, -200), Alignment.TopLeft);
-        display.CustomTextTransform = Column(root.Transform, "QuestAnnouncements", new Vector2(0, -150), Alignment.TopCenter);
+        // one column down the left: names, descriptions, then the objectives the rules write
+        var column = Widgets.Element(root.Transform, "QuestLines", new Vector2(620, 420));
+        column.Pivot = new Vector2(0, 1);
+        column.Place(new Vector2(0, 1), new Vector2(24, -210), column.SizeDelta);
+        var stack = column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        stack.Spacing = 6;
+        display.QuestNameTransform = Column(column.Transform, "QuestNames", Alignment.TopLeft);
+        display.QuestDescTransform = Column(column.Transform, "QuestDescriptions", Alignment.TopLeft);
+        display.QuestObjTransform = Column(column.Transform, "QuestObjectives", Alignment.TopLeft);
+        // announcements above the HUD's centred messages
+        var top = Widgets.Element(root.Transform, "QuestAnnouncementArea", new Vector2(900, 110));
+        top.Pivot = new Vector2(0.5f, 1);
+        top.Place(new Vector2(0.5f, 1), new Vector2(0, -56), top.SizeDelta);
+        display.CustomTextTransform = Column(top.Transform, "QuestAnnouncements", Alignment.TopCenter);
         display.QuestNameElement = LineTemplate("QuestName", 24, Alignment.MiddleLeft);
         display.QuestDescElement = LineTemplate("QuestDesc", 18, Alignment.MiddleLeft);
         display.QuestObjElement = LineTemplate("QuestObjective", 22, Alignment.MiddleLeft);
@@ -150,21 +168,22 @@ public sealed class vQuestStatusDisplay : Behaviour
         return display;
     }
 
-    private static Transform Column(Transform parent, string name, Vector2 offset, Alignment alignment)
+    private static Transform Column(Transform parent, string name, Alignment alignment)
     {
-        var column = Widgets.Element(parent, name, new Vector2(alignment == Alignment.TopCenter ? 900 : 620, 300));
-        var anchor = alignment == Alignment.TopCenter ? new Vector2(0.5f, 1) : new Vector2(0, 1);
-        column.Pivot = anchor;
-        column.Place(anchor, offset, column.SizeDelta);
+        var column = Widgets.Element(parent, name, new Vector2(alignment == Alignment.TopCenter ? 900 : 620, 0));
         var layout = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 4;
         layout.ChildAlignment = alignment;
+        var fit = column.SceneObject.AddComponent<ContentSizeFitter>();
+        fit.VerticalFit = FitMode.PreferredSize;
         return column.Transform;
     }
 
     private static Template LineTemplate(string name, float fontSize, Alignment alignment) => Template.FromBuilder(name, parent =>
     {
         var text = Widgets.Label(parent!, name, "", new Vector2(alignment == Alignment.MiddleCenter ? 900 : 620, fontSize + 10), fontSize, alignment);
+        // light text with a dark edge, like the HUD's other lines over the world
+        text.Color = Color.White;
         text.Outline = true;
         text.RaycastTarget = false;
         text.Wrap = false;

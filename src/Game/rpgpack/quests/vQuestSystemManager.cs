@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovlabrin.Game.Experience;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
 
@@ -28,6 +29,8 @@ public sealed partial class vQuestSystemManager
     private vQuestManager? _questManager;
     private ItemManager? _itemManagerForInventory;
     private IQuestInventory? _defaultInventory;
+    private vLevelManager? _levelsForExperience;
+    private IQuestExperience? _defaultExperience;
 
     /// <summary>The active (tracked) top-level quest, −1 for none.</summary>
     public int activeQuestID = -1;
@@ -119,8 +122,26 @@ public sealed partial class vQuestSystemManager
         }
     }
 
-    /// <summary>Where quest experience goes: the player's level manager.</summary>
-    public IQuestExperience? Experience => Player?.GetComponent<IQuestExperience>();
+    /// <summary>Where quest experience goes: a component of the player implementing it, else the player's level manager.</summary>
+    public IQuestExperience? Experience
+    {
+        get
+        {
+            if (Player is not { } player) return null;
+            if (player.GetComponent<IQuestExperience>() is { } own) return own;
+            var levels = LevelManager;
+            if (levels is null) return null;
+            if (!ReferenceEquals(levels, _levelsForExperience))
+            {
+                _levelsForExperience = levels;
+                _defaultExperience = new LevelManagerQuestExperience(levels);
+            }
+            return _defaultExperience;
+        }
+    }
+
+    /// <summary>The player's level manager (the running game's, when the player does not carry one).</summary>
+    public vLevelManager? LevelManager => Player?.GetComponent<vLevelManager>() ?? vLevelManager.Instance;
 
     /// <summary>The HUD and reward texts: a component of the player implementing them, else the character package's HUD.</summary>
     public IQuestNotices Notices => Player?.GetComponent<IQuestNotices>() ?? HudQuestNotices.Shared;

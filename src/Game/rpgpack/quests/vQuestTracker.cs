@@ -12,19 +12,8 @@ public sealed class vQuestTracker : Behaviour
     public int questID = -1;
     public bool originalActiveState;
 
-    private bool _recorded;
-
-    // recorded when created, not when started: an object that starts inactive never starts
-    protected override void OnCreate() => Record();
-
-    protected override void OnSceneStart() => Record();
-
-    private void Record()
-    {
-        if (_recorded) return;
-        _recorded = true;
-        originalActiveState = SceneObject.ActiveSelf;
-    }
+    // an object that is inactive when the scene starts never starts, and so is put back inactive
+    protected override void OnSceneStart() => originalActiveState = SceneObject.ActiveSelf;
 
     public void RestoreState() => SceneObject.SetActive(originalActiveState);
 }

@@ -23,7 +23,10 @@ public sealed class vGlobalObjectPool
     public static vGlobalObjectPool Instance => For(Runtime.Current);
 
     public static vGlobalObjectPool For(Runtime runtime) =>
-        runtime.TryGetService<vGlobalObjectPool>(out var pool) ? pool : runtime.Service(() => new vGlobalObjectPool(runtime));
+        runtime.TryGetService<vGlobalObjectPool>(out var pool) ? pool : Create(runtime);
+
+    // kept apart so the lookup above captures nothing: waves ask for the pool every frame
+    private static vGlobalObjectPool Create(Runtime runtime) => runtime.Service(() => new vGlobalObjectPool(runtime));
 
     /// <summary>The register itself: spawner → template → the live list of its objects.</summary>
     public Dictionary<vQuestSystemSpawner, Dictionary<vSpawnable, List<SceneObject>>> ObjectPool => spawnedPool;

@@ -19,13 +19,21 @@ public sealed partial class vQuestSystemSpawner
     /// <summary>How far above a spot the ground probe starts: low, so a spot beside a roof is not put on it.</summary>
     public float groundProbeHeight = 2f;
 
+    private ThirdPersonController? _player;
+    private int _playerLookedUpInFrame = -1;
+
     public LayerMask GroundLayers
     {
         get
         {
             if (groundLayers is { } set) return set;
-            var player = SceneObject.FindWithTag(PlayerTag);
-            return player?.GetComponent<ThirdPersonController>()?.GroundLayer ?? new LayerMask((1 << Layers.Default) | (1 << Layers.Terrain));
+            // finding by tag walks the scene: once a frame at most, and not again while the player lives
+            if (!IsAlive(_player) && _playerLookedUpInFrame != Runtime.Time.FrameCount)
+            {
+                _playerLookedUpInFrame = Runtime.Time.FrameCount;
+                _player = SceneObject.FindWithTag(PlayerTag)?.GetComponent<ThirdPersonController>();
+            }
+            return IsAlive(_player) ? _player!.GroundLayer : new LayerMask((1 << Layers.Default) | (1 << Layers.Terrain));
         }
     }
 
@@ -89,18 +97,33 @@ public sealed partial class vQuestSystemSpawner
             var offset = Runtime.Random.InsideUnitCircle * template.spawnRadius;
             spot = new Vector3(center.X + offset.X, center.Y, center.Z + offset.Y);
             var from = spot + new Vector3(0, groundProbeHeight, 0);
-            if (physics.Raycast(from, -Vector3.UnitY, out var hit, float.PositiveInfinity, ground, QueryTriggers.Ignore)) spot.Y = hit.Point.Y;
-            if (!IsBlocked(physics, spot, template.freeSpaceRadius, ground)) return true;
+            Collider? standsOn = null;
+            if (physics.Raycast(from, -Vector3.UnitY, out var hit, float.PositiveInfinity, ground, QueryTriggers.Ignore))
+            {
+                spot.Y = hit.Point.Y;
+                standsOn = hit.Collider;
+            }
+            if (!IsBlocked(physics, spot, template.freeSpaceRadius, standsOn)) return true;
         }
         return false;
     }
 
-    /// <summary>Whether a solid collider other than the ground takes the room of a body standing at <paramref name="spot"/>.</summary>
-    private static bool IsBlocked(PhysicsWorld physics, Vector3 spot, float radius, int groundLayers)
+    private readonly List<Collider> _inTheWay = new();
+
+    /// <summary>
+    /// Whether a solid collider takes the room of a body standing at <paramref name="spot"/>. The ground
+    /// is left out (a spot on the ground always touches it): the terrain and whatever the spot stands
+    /// on. Everything else solid counts, whatever its layer: a tree trunk is in the way even though the
+    /// player may stand on it.
+    /// </summary>
+    private bool IsBlocked(PhysicsWorld physics, Vector3 spot, float radius, Collider? standsOn)
     {
         if (radius <= 0) return false;
-        // the sphere sits on the ground rather than half in it, and the ground itself never blocks
-        return physics.CheckSphere(spot + new Vector3(0, radius, 0), radius, ~groundLayers, QueryTriggers.Ignore);
+        // the sphere sits on the ground rather than in it
+        physics.OverlapSphere(spot + new Vector3(0, radius, 0), radius, _inTheWay, ~(1 << Layers.IgnoreRaycast), QueryTriggers.Ignore);
+        foreach (var collider in _inTheWay)
+            if (collider != standsOn && collider is not TerrainCollider) return true;
+        return false;
     }
 
     private SceneObject Create(vSpawnable template, Vector3 position, Quaternion rotation)

@@ -124,7 +124,7 @@ public sealed partial class vQuestSystemSpawner : Behaviour, ITriggerHandler, IQ
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag(PlayerTag)) return;
+        if (!IsPlayer(other)) return;
         _playerCollidersInside++;
         playerWithinArea = true;
         if (_playerCollidersInside > 1) return;
@@ -139,7 +139,7 @@ public sealed partial class vQuestSystemSpawner : Behaviour, ITriggerHandler, IQ
 
     public void OnTriggerExit(Collider other)
     {
-        if (!other.SceneObject.CompareTag(PlayerTag) || _playerCollidersInside == 0) return;
+        if (!IsPlayer(other) || _playerCollidersInside == 0) return;
         if (--_playerCollidersInside > 0) return;
         playerWithinArea = false;
         if (questID == -1)
@@ -151,6 +151,10 @@ public sealed partial class vQuestSystemSpawner : Behaviour, ITriggerHandler, IQ
         if (state is vQuestState.Failed or vQuestState.NotStarted) ResetSpawner();
         else ShowObjects(false);
     }
+
+    /// <summary>Only the player counts, by its collider's own tag or that of the object it belongs to; wolves walking about do not.</summary>
+    private static bool IsPlayer(Collider other) =>
+        other.SceneObject.CompareTag(PlayerTag) || other.Transform.Root.SceneObject.CompareTag(PlayerTag);
 
     /// <summary>The player stands in a spawn-on-entry region: go on with the waves, or show what is left of them.</summary>
     private void PlayerInRegion()

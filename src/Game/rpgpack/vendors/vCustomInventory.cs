@@ -28,7 +28,7 @@ public class vCustomInventory : InventoryWindow, IQuestWindow
     /// <summary>Where the quests shown come from: the giver's offer or the player's log.</summary>
     public Func<List<vQuest>>? GetQuestsHandler;
 
-    public readonly OnOpenCloseQuestsWindow onOpenCloseQuestProviderUI = new();
+    public readonly OnOpenCloseQuestProviderUI onOpenCloseQuestProviderUI = new();
     public readonly OnOpenCloseQuestsWindow onOpenCloseInventory = new();
     public readonly OnTradeItemEvent onBuyItem = new();
     public readonly OnTradeItemEvent onSellItem = new();
@@ -154,6 +154,7 @@ public class vCustomInventory : InventoryWindow, IQuestWindow
         Page = page;
         if (!IsOpen) Open();
         PageObject(page)?.SetActive(true);
+        Refresh();
         LockCamera(true);
         if (was == InventoryPage.QuestProvider && page != was) onOpenCloseQuestProviderUI.Invoke(false);
         if (page == InventoryPage.QuestProvider) onOpenCloseQuestProviderUI.Invoke(true);
@@ -192,7 +193,7 @@ public class vCustomInventory : InventoryWindow, IQuestWindow
     OnCompleteQuestEvent IQuestWindow.OnCompleteQuest => onCompleteQuest;
     OnProviderVendorTargetActionEvent IQuestWindow.OnTargetAction => onProviderVendorTargetActionEvent;
     OnOpenCloseQuestsWindow IQuestWindow.OnOpenCloseInventory => onOpenCloseInventory;
-    OnOpenCloseQuestsWindow IQuestWindow.OnOpenCloseQuestProviderUI => onOpenCloseQuestProviderUI;
+    OnOpenCloseQuestProviderUI IQuestWindow.OnOpenCloseQuestProviderUI => onOpenCloseQuestProviderUI;
     List<vQuest> IQuestWindow.CurrentQuests => quests;
     IQuestTarget? IQuestWindow.CurrentProvider => provider;
 

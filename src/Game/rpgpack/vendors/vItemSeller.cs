@@ -70,6 +70,8 @@ public class vItemSeller : ActionTrigger, IQuestTarget
     /// </summary>
     public void DoAction()
     {
+        // the button again while the window is open is the player still trading, not a new visit
+        if (playerQuestManager?.inventory is vCustomInventory { IsOpen: true }) return;
         if (vQuestSystemManager.TryGetInstance(out var manager))
         {
             foreach (var quest in quests)

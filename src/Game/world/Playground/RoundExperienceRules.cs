@@ -1,6 +1,6 @@
+using Tovlabrin.Platform.Content;
 using System.Text.Json;
 using Tovlabrin.Game.Economy;
-using Tovlabrin.Platform.Content;
 
 namespace Tovlabrin.Game.World;
 

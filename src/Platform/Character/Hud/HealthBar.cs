@@ -25,6 +25,9 @@ public sealed class HealthBar : UiBehaviour
     /// <summary>Set for a bar over one character: it removes itself once the character is gone.</summary>
     public bool destroyWithCharacter;
 
+    /// <summary>Removes the bar as soon as its character dies, rather than when the body goes (an empty bar over a fallen enemy says nothing).</summary>
+    public bool removeWhenDead;
+
     /// <summary>
     /// A small bar that floats <paramref name="height"/> above <paramref name="character"/> on the
     /// interface <paramref name="hud"/>, hides while the character is off screen or inactive, and goes
@@ -57,9 +60,9 @@ public sealed class HealthBar : UiBehaviour
     protected override void OnAfterFrame()
     {
         if (follow is not null && !IsAlive(health)) health = follow();
-        if (!IsAlive(health))
+        if (!IsAlive(health) || (removeWhenDead && health!.IsDead))
         {
-            if (destroyWithCharacter) Destroy(SceneObject);
+            if (destroyWithCharacter || removeWhenDead) Destroy(SceneObject);
             return;
         }
         float max = health!.MaxHealth;

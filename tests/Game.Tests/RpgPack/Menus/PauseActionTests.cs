@@ -44,7 +44,7 @@ public sealed class PauseActionTests : IDisposable
         press(Runtime.Input);
         Runtime.Step(1f / 60f);
         Runtime.Input.BeginFrame();
-        Runtime.Input.SetPadButton(PadButton.Start, false);
+        Runtime.Input.SetKey(Key.PadStart, false);
         Runtime.Step(1f / 60f);
     }
 
@@ -64,7 +64,7 @@ public sealed class PauseActionTests : IDisposable
     {
         { "Escape", i => i.Tap(Key.Escape) },
         { "Pause", i => i.Tap(Key.Pause) },
-        { "pad Start", i => i.SetPadButton(PadButton.Start, true) },
+        { "pad Start", i => i.SetKey(Key.PadStart, true) },
     };
 
     [Theory]
@@ -85,7 +85,7 @@ public sealed class PauseActionTests : IDisposable
     [Fact]
     public void The_pad_A_button_is_left_to_the_quest_action_and_a_second_pause_component_stands_aside()
     {
-        Press(i => i.SetPadButton(PadButton.A, true));
+        Press(i => i.Tap(Key.PadA));
         Assert.False(_pause.IsPaused);
 
         var other = new SceneObject("Other").AddComponent<vPauseAction>();

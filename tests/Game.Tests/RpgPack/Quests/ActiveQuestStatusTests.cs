@@ -120,6 +120,7 @@ public class ActiveQuestStatusTests
         world.Log.goToNextQuestInListOnFailure = goToNext;
         foreach (int id in new[] { 1, 3, 4 }) world.Set(id, S.InProgress, true);
         world.Quests.activeQuestID = 1;
+        world.Runtime.Step();
         gate.SetActive(false);
 
         world.Log.DeclineQuest(world.Master.Find(1)!);

@@ -66,6 +66,14 @@ public class QuestListFileTests
     }
 
     [Fact]
+    public void The_shipped_quest_list_passes_its_own_check_against_the_adventure_items()
+    {
+        var list = QuestListFile.Load(ContentFile.ShippedPath(QuestListFile.ShippedRelativePath), Tovlabrin.Game.RpgPack.RpgItemsContent.LoadShipped());
+
+        Assert.Single(list.quests, q => q.isInitiallyActive);
+    }
+
+    [Fact]
     public void Every_problem_of_the_list_is_reported_at_once()
     {
         var problems = Problems("""
@@ -74,5 +82,52 @@ public class QuestListFileTests
             """);
 
         Assert.Equal(4, problems.Count);
+    }
+}
+
+public class QuestListCheckTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tovlabrin-quest-check").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static ItemListData Items() => new() { Name = "Items", items = { new InventoryItem { id = 1, name = "Herb" } } };
+
+    private (int code, string output, string errors) Check(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = QuestListCheck.Run(args, Items, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    private string Write(string json)
+    {
+        string path = Path.Combine(_folder, "quests.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    [Fact]
+    public void A_sound_list_passes_and_a_broken_one_prints_a_line_per_problem_and_fails()
+    {
+        var sound = Check(Write("""{ "quests": [ { "id": 1, "name": "Herbs", "gatherItem": 1, "attributes": { "QuestAmount": 3 } } ] }"""));
+        Assert.Equal(0, sound.code);
+
+        var broken = Check(Write("""{ "quests": [ { "id": 1, "name": "Herbs", "gatherItem": 4 }, { "id": 1, "name": "Again", "type": "Generic" } ] }"""));
+        Assert.Equal(1, broken.code);
+        var lines = broken.output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.Contains("quest 1.", l));
+        Assert.Contains("3 problems", broken.errors);
+    }
+
+    [Fact]
+    public void A_missing_file_or_a_directory_is_a_problem_and_no_file_is_a_usage_error()
+    {
+        Assert.Equal(1, Check(Path.Combine(_folder, "nowhere.json")).code);
+        Assert.Contains("cannot be read", Check(_folder).output);
+        Assert.Equal(2, Check().code);
+        Assert.Equal(2, Check("a.json", "b.json").code);
     }
 }

@@ -13,7 +13,7 @@ internal sealed class FakeQuestWindow : Component, IQuestWindow
     public OnCompleteQuestEvent OnCompleteQuest { get; } = new();
     public OnProviderVendorTargetActionEvent OnTargetAction { get; } = new();
     public OnOpenCloseQuestsWindow OnOpenCloseInventory { get; } = new();
-    public OnOpenCloseQuestsWindow OnOpenCloseQuestProviderUI { get; } = new();
+    public OnOpenCloseQuestProviderUI OnOpenCloseQuestProviderUI { get; } = new();
     public List<vQuest> CurrentQuests { get; } = new();
     public IQuestTarget? CurrentProvider { get; set; }
     public Func<List<vQuest>>? QuestSource { get; set; }
@@ -59,6 +59,7 @@ public class QuestLogTests
         world.Log.UpdateQuest(quest);
         Assert.Equal(S.Completed, world.Quests.GetQuestState(1));
         Assert.Equal(new[] { "Herbs : Complete " }, lines.Fading);
+        Assert.Equal(new[] { "Herbs : Pick herbs 3/3" }, lines.Staying);
         Assert.Equal(new[] { "Rewarded : 1 Potion" }, world.Hooks.RewardLines);
         Assert.Equal(25, world.Hooks.Experience);
 

@@ -106,9 +106,9 @@ public class QuestWorldPieceTests
         return listener;
     }
 
-    private static void PressE(QuestWorld world)
+    private static void PressE(QuestWorld world, Key key = Key.E)
     {
-        world.Runtime.Input.Tap(Key.E);
+        world.Runtime.Input.Tap(key);
         world.Runtime.Step();
         world.Runtime.Input.BeginFrame();
     }
@@ -135,6 +135,21 @@ public class QuestWorldPieceTests
         // the countdown runs only for the kind that asks for it
         world.Runtime.StepSeconds(0.5f);
         Assert.Equal(type == vQuestTriggerType.AcceptAndCountDown, world.Quests.GetElapsedDuration(1) > 0);
+    }
+
+    [Fact]
+    public void The_pad_A_button_is_the_action_button_too_and_other_keys_are_not()
+    {
+        using var world = new QuestWorld();
+        var quest = world.Quest(1, vQuestType.Generic, (A.ActionCount, 5));
+        var board = NoticeBoard(world, quest, vQuestTriggerType.AcceptOnly);
+        var listener = Listener(world);
+        listener.OnTriggerEnter(board.Collider);
+
+        PressE(world, Key.A);
+        Assert.False(board.Volume.triggeredOnce);
+        PressE(world, Key.PadA);
+        Assert.True(board.Volume.triggeredOnce);
     }
 
     [Fact]

@@ -158,18 +158,19 @@ public sealed class SpawnerWaveTests
     {
         using var world = Camp(waves: 2, interval: 1, onEntry: false);
         var wolves = world.Creatures(perWave: 2, minWait: 0.5f, maxWait: 0.5f, radius: 4);
-        // a rock over the western half: a spot there is refused and another one is drawn
-        var rock = new SceneObject("Rock") { Layer = Layers.Creature };
-        rock.Transform.Position = new Vector3(-3, 1, 0);
-        rock.AddComponent<BoxCollider>().Size = new Vector3(6, 2, 12);
+        // a tall rock over the western half, on a layer the player walks on: a spot there is refused
+        // all the same (it is not what the spot stands on) and another one is drawn
+        var rock = new SceneObject("Rock") { Layer = Layers.Default };
+        rock.Transform.Position = new Vector3(-3, 2, 0);
+        rock.AddComponent<BoxCollider>().Size = new Vector3(6, 4, 12);
         world.Runtime.StepSeconds(1.5f);
 
         Assert.All(world.Live(wolves), o => Assert.True(o.Transform.Position.X > 0.4f));
         KillAll(world, wolves);
 
         // the whole camp covered: every spot is skipped, and the wave still ends
-        rock.Transform.Position = new Vector3(0, 1, 0);
-        rock.GetComponent<BoxCollider>()!.Size = new Vector3(30, 2, 30);
+        rock.Transform.Position = new Vector3(0, 2, 0);
+        rock.GetComponent<BoxCollider>()!.Size = new Vector3(30, 4, 30);
         world.Runtime.StepSeconds(3);
         Assert.Equal(2, world.Spawner.currentWaveCount);
         Assert.False(world.Spawner.IsSpawning);

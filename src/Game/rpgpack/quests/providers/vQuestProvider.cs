@@ -102,6 +102,8 @@ public class vQuestProvider : ActionTrigger, IQuestTarget
     /// </summary>
     public void DoAction()
     {
+        // the button again while the window is open is the player still reading, not a new visit
+        if (playerQuestManager?.inventory is vCustomInventory { IsOpen: true }) return;
         if (TurnInQuestWaitingHere()) return;
         if (questsHandledExternally) ManageQuestExternally.Invoke();
         else OnOpenCloseQuestsWindow(false);

@@ -78,6 +78,8 @@ public class vQuestWindow : UiBehaviour
         {
             var quest = shown[i];
             var slot = slots[i];
+            // a name per quest, so scripts and tests can point at an entry
+            slot.SceneObject.Name = "QuestSlot" + quest.id.ToString(CultureInfo.InvariantCulture);
             slot.AddQuest(quest);
             slot.SetQuestText();
             if (IsAlive(slot.questStateText)) slot.questStateText!.Content = InsertSpaceBeforeUpperCAse(manager!.GetQuestState(quest.id).ToString());
@@ -229,12 +231,13 @@ public class vQuestWindow : UiBehaviour
         slot.button = button;
         slot.icon = Widgets.Icon(back.Transform, "Icon", "book", 44);
         slot.icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(44, 44));
-        slot.questNameText = Widgets.Label(back.Transform, "Name", "", new Vector2(width - 150, 32), 20, Alignment.MiddleLeft);
-        slot.questNameText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(68 + (width - 150) / 2, 10), new Vector2(width - 150, 32));
+        // the name is written with a line break after it: it sits at the top, the state under it
+        slot.questNameText = Widgets.Label(back.Transform, "Name", "", new Vector2(width - 150, 52), 20, Alignment.TopLeft);
+        slot.questNameText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(68 + (width - 150) / 2, 2), new Vector2(width - 150, 52));
         slot.questNameText.Wrap = false;
         slot.questNameText.RaycastTarget = false;
         slot.questStateText = Widgets.Label(back.Transform, "State", "", new Vector2(width - 150, 22), 16, Alignment.MiddleLeft);
-        slot.questStateText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(68 + (width - 150) / 2, -16), new Vector2(width - 150, 22));
+        slot.questStateText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(68 + (width - 150) / 2, -14), new Vector2(width - 150, 22));
         slot.questStateText.Color = UiPalette.Placeholder;
         slot.questStateText.RaycastTarget = false;
         slot.checkIcon = Widgets.Icon(back.Transform, "Check", "check", 30);

@@ -29,7 +29,8 @@ public class vQuestWindowDisplay : UiBehaviour, IInventoryPageContent
     public void Rebuild()
     {
         customInventory ??= GetComponentInParent<vCustomInventory>(includeInactive: true);
-        if (customInventory is null || !IsAlive(questWindow)) return;
+        // a page is switched on before its children are: the window builds it again once all are
+        if (customInventory is null || !IsAlive(questWindow) || !questWindow!.SceneObject.ActiveInHierarchy) return;
         if (IsAlive(optionWindow)) optionWindow!.SceneObject.SetActive(false);
         currentSelectedSlot = _submittedSlot = null;
         questWindow!.CreateEquipmentWindow(customInventory.quests, OnSubmit, OnSelectSlot, destroyAdictionSlots: true);
