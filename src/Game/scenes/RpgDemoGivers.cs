@@ -87,8 +87,9 @@ public static class RpgDemoGivers
 
     private static void Giver(RpgDemoWorld world, vQuestListData quests)
     {
-        // on the village square, west of the well, looking across it
-        var at = world.Ground(-5.5f, -1.6f);
+        // on the village square, south-west of the well, looking across it; the way west past the
+        // well to the meadow runs before him
+        var at = world.Ground(-5.5f, -3.8f);
         var giver = Villager(GiverName, at, 90, ElderBody);
         var provider = giver.AddComponent<vQuestProvider>();
         provider.questListData = quests;
@@ -96,8 +97,8 @@ public static class RpgDemoGivers
         // the player talks to the elder standing before him
         var volume = giver.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(3f, 2.5f, 2.6f);
-        volume.Center = new Vector3(0, 1.2f, 1.2f);
+        volume.Size = new Vector3(3.6f, 2.5f, 3.4f);
+        volume.Center = new Vector3(-1.4f, 1.2f, 2f);
         UsableHint.Create(provider, world.Hints, 2.4f);
     }
 
@@ -260,10 +261,10 @@ public static class RpgDemoGivers
 
         // the strays graze in the meadow east of the pen, on the way from the village
         var strays = new[] { new Vector2(-22, -20), new Vector2(-25, -5) };
-        for (int i = 0; i < strays.Length; i++) Sheep(world, $"Sheep{i + 1}", world.Ground(strays[i].X, strays[i].Y), quest, centre);
+        for (int i = 0; i < strays.Length; i++) Sheep($"Sheep{i + 1}", world.Ground(strays[i].X, strays[i].Y), quest, centre);
     }
 
-    private static void Sheep(RpgDemoWorld world, string name, Vector3 at, vQuest quest, Vector3 pen)
+    private static void Sheep(string name, Vector3 at, vQuest quest, Vector3 pen)
     {
         var sheep = new SceneObject(name) { Tag = SheepTag };
         sheep.SetActive(false);
@@ -289,7 +290,6 @@ public static class RpgDemoGivers
             .Add(ShapeBatch.Parts.Post, new Vector3(0.22f, 0.15f, -0.28f), SheepFace, new Vector3(0.1f, 0.3f, 0.1f))
             .Show("Model", sheep.Transform);
         sheep.SetActive(true);
-        _ = world;
     }
 
     // ---- the wolf leader ----
@@ -328,7 +328,6 @@ public static class RpgDemoGivers
         revive.model = model.Transform;
         if (quest is not null) wolf.AddComponent<vKillQuestTarget>().quest = quest;
         wolf.SetActive(true);
-        _ = world;
     }
 
     // ---- villagers ----

@@ -17,9 +17,9 @@ internal sealed class EscortFollower : Behaviour
 
     public vQuest? quest;
 
-    /// <summary>The pen: a sheep this close to its centre stays there.</summary>
+    /// <summary>The pen (its centre and half its width): a sheep inside it stays there.</summary>
     public Vector3 penCentre;
-    public float penRadius = 2.5f;
+    public float penHalfSize = 3f;
 
     public float wakeDistance = 3.5f;
     public float keepDistance = 1.8f;
@@ -37,7 +37,8 @@ internal sealed class EscortFollower : Behaviour
         var hero = ThirdPersonController.Instance;
         var position = Transform.Position;
         bool escorting = quest is not null && vQuestSystemManager.TryGetInstance(out var manager) && manager.GetQuestState(quest.id) == vQuestState.InProgress;
-        bool home = Flat(position - penCentre).Length() < penRadius;
+        var fromPen = position - penCentre;
+        bool home = MathF.Abs(fromPen.X) < penHalfSize && MathF.Abs(fromPen.Z) < penHalfSize;
         var motion = Vector3.Zero;
         if (hero is not null && escorting && !home)
         {

@@ -65,3 +65,19 @@ public class TradeContentTests
         Assert.Contains(error.Problems, p => p.Field == "vendors[0].stock[0].currency" && p.Message.Contains("no money item", StringComparison.Ordinal));
     }
 }
+
+public class ShippedTradeContentTests
+{
+    [Fact]
+    public void The_adventures_trade_reads_with_its_items_and_its_merchant_converts_gold_to_silver()
+    {
+        using var process = new TestRuntime();
+        var items = Tovlabrin.Game.RpgPack.RpgItemsContent.LoadShipped();
+
+        var trade = TradeContent.LoadDefault(items);
+
+        Assert.Equal(new[] { "Gold", "Silver" }, trade.Currencies.Select(c => c.name));
+        Assert.Equal(10f, CurrencyControl.Instance.Convert(trade.Currencies[0], trade.Currencies[1], 1, isSellingPrice: false));
+        Assert.NotEmpty(trade.StockOf(Tovlabrin.Game.Scenes.RpgDemoGivers.VendorName));
+    }
+}
