@@ -28,6 +28,20 @@ public static class RpgDemoQuests
     private static readonly Material Wood = new("Board Wood", Hex("9A6B3F"));
     private static readonly Material Paper = new("Board Notes", Hex("F6EBC8"));
 
+    // one mesh per shape, shared by every pick-up and board: the window uploads each mesh once, and a
+    // copy per object would stall a frame whenever a new one comes into view
+    private static readonly Mesh Post = Primitives.Box(new Vector3(0.15f, 1.8f, 0.15f));
+    private static readonly Mesh Plank = Primitives.Box(new Vector3(1.9f, 1f, 0.1f));
+    private static readonly Mesh Notes = Primitives.Box(new Vector3(1.2f, 0.6f, 0.04f));
+    private static readonly Mesh LeafShape = Primitives.Cone(0.12f, 0.55f, 5);
+    private static readonly Mesh Stem = Primitives.Cylinder(0.04f, 0.6f, 5);
+    private static readonly Mesh BloomHead = Primitives.Sphere(0.22f, 6, 4);
+    private static readonly Mesh Stalk = Primitives.Cylinder(0.08f, 0.3f, 6);
+    private static readonly Mesh CapShape = Primitives.Cone(0.28f, 0.2f, 8);
+    private static readonly Mesh Bush = Primitives.Sphere(0.4f, 6, 4);
+    private static readonly Mesh BerryShape = Primitives.Sphere(0.09f, 5, 3);
+    private static readonly Mesh Vane = Primitives.Box(new Vector3(0.12f, 0.5f, 0.03f));
+
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : throw new ArgumentException($"'{hex}' is not a colour.", nameof(hex));
 
     /// <summary>The adventure's quest area: one line in <see cref="RpgDemoScene.Areas"/>.</summary>
@@ -155,10 +169,10 @@ public static class RpgDemoQuests
         // the trigger only tells the hint that the hero stands at the board; the quest action reads the button itself
         var nearby = o.AddComponent<ActionTrigger>();
         UsableHint.Create(nearby, hints, 2.6f, () => !action.triggeredOnce);
-        Part(o.Transform, "PostLeft", Primitives.Box(new Vector3(0.15f, 1.8f, 0.15f)), Wood, new Vector3(-0.8f, 0.9f, 0));
-        Part(o.Transform, "PostRight", Primitives.Box(new Vector3(0.15f, 1.8f, 0.15f)), Wood, new Vector3(0.8f, 0.9f, 0));
-        Part(o.Transform, "Board", Primitives.Box(new Vector3(1.9f, 1f, 0.1f)), Wood, new Vector3(0, 1.5f, 0));
-        Part(o.Transform, "Notes", Primitives.Box(new Vector3(1.2f, 0.6f, 0.04f)), Paper, new Vector3(0, 1.5f, -0.07f));
+        Part(o.Transform, "PostLeft", Post, Wood, new Vector3(-0.8f, 0.9f, 0));
+        Part(o.Transform, "PostRight", Post, Wood, new Vector3(0.8f, 0.9f, 0));
+        Part(o.Transform, "Board", Plank, Wood, new Vector3(0, 1.5f, 0));
+        Part(o.Transform, "Notes", Notes, Paper, new Vector3(0, 1.5f, -0.07f));
     }
 
     private static SceneObject HerbModel(Transform parent)
@@ -167,7 +181,7 @@ public static class RpgDemoQuests
         for (int i = 0; i < 3; i++)
         {
             float angle = i * MathF.Tau / 3;
-            var leaf = Part(model.Transform, "Leaf", Primitives.Cone(0.12f, 0.55f, 5), Leaf, new Vector3(MathF.Cos(angle) * 0.12f, 0.28f, MathF.Sin(angle) * 0.12f));
+            var leaf = Part(model.Transform, "Leaf", LeafShape, Leaf, new Vector3(MathF.Cos(angle) * 0.12f, 0.28f, MathF.Sin(angle) * 0.12f));
             leaf.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(angle, 0.3f, 0);
         }
         return model;
@@ -176,27 +190,27 @@ public static class RpgDemoQuests
     private static SceneObject BloomModel(Transform parent)
     {
         var model = new SceneObject("Model", parent);
-        Part(model.Transform, "Stem", Primitives.Cylinder(0.04f, 0.6f, 5), Leaf, new Vector3(0, 0.3f, 0));
-        Part(model.Transform, "Bloom", Primitives.Sphere(0.22f, 6, 4), Petal, new Vector3(0, 0.7f, 0));
+        Part(model.Transform, "Stem", Stem, Leaf, new Vector3(0, 0.3f, 0));
+        Part(model.Transform, "Bloom", BloomHead, Petal, new Vector3(0, 0.7f, 0));
         return model;
     }
 
     private static SceneObject MushroomModel(Transform parent)
     {
         var model = new SceneObject("Model", parent);
-        Part(model.Transform, "Stalk", Primitives.Cylinder(0.08f, 0.3f, 6), Paper, new Vector3(0, 0.15f, 0));
-        Part(model.Transform, "Cap", Primitives.Cone(0.28f, 0.2f, 8), Cap, new Vector3(0, 0.38f, 0));
+        Part(model.Transform, "Stalk", Stalk, Paper, new Vector3(0, 0.15f, 0));
+        Part(model.Transform, "Cap", CapShape, Cap, new Vector3(0, 0.38f, 0));
         return model;
     }
 
     private static SceneObject BerryModel(Transform parent)
     {
         var model = new SceneObject("Model", parent);
-        Part(model.Transform, "Bush", Primitives.Sphere(0.4f, 6, 4), Leaf, new Vector3(0, 0.35f, 0));
+        Part(model.Transform, "Bush", Bush, Leaf, new Vector3(0, 0.35f, 0));
         for (int i = 0; i < 4; i++)
         {
             float angle = i * MathF.Tau / 4;
-            Part(model.Transform, "Berry", Primitives.Sphere(0.09f, 5, 3), Berry, new Vector3(MathF.Cos(angle) * 0.36f, 0.45f, MathF.Sin(angle) * 0.36f));
+            Part(model.Transform, "Berry", BerryShape, Berry, new Vector3(MathF.Cos(angle) * 0.36f, 0.45f, MathF.Sin(angle) * 0.36f));
         }
         return model;
     }
@@ -204,7 +218,7 @@ public static class RpgDemoQuests
     private static SceneObject FeatherModel(Transform parent)
     {
         var model = new SceneObject("Model", parent);
-        var vane = Part(model.Transform, "Vane", Primitives.Box(new Vector3(0.12f, 0.5f, 0.03f)), Feather, new Vector3(0, 0.35f, 0));
+        var vane = Part(model.Transform, "Vane", Vane, Feather, new Vector3(0, 0.35f, 0));
         vane.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, 0, 0.5f);
         return model;
     }

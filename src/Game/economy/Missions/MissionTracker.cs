@@ -1,3 +1,4 @@
+using Tovlabrin.Platform.Content;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Storage;
 

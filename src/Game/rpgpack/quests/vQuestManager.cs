@@ -77,7 +77,6 @@ public sealed class vQuestManager : Behaviour
         inventory ??= Runtime.Scenes.FindObjectOfType<IQuestWindow>();
         if (inventory is null && inventoryTemplate is not null)
             inventory = SceneObject.Instantiate(inventoryTemplate).GetComponentInChildren<IQuestWindow>(includeInactive: true);
-        if (keepAcrossSceneLoads) SceneObject.KeepAcrossLoads(Transform.Root.SceneObject);
         tpInput ??= GetComponent<PlayerInput>();
         if (tpInput is not null && _inputSubscribed is null)
         {
@@ -88,6 +87,8 @@ public sealed class vQuestManager : Behaviour
 
     protected override void OnSceneStart()
     {
+        // at the start rather than on enabling: a scene builder sets the log up after adding it
+        if (keepAcrossSceneLoads && Instance == this) SceneObject.KeepAcrossLoads(Transform.Root.SceneObject);
         if (inventory is { } window)
         {
             window.QuestSource = GetQuests;

@@ -164,7 +164,13 @@ public class QuestLogTests
         float counted = world.Quests.GetElapsedDuration(1);
         Assert.InRange(counted, 0.95f, 1.02f);
         Assert.Matches(@"^Race : Objective 1 0/3 00:01:\d{3}$", lines.Staying.Single());
+        // a herb picked while the clock runs shows in the line, with the clock after it
+        world.Hold(QuestWorld.Herb, 1);
+        world.Log.UpdateQuest(timed);
+        world.Runtime.Step();
+        Assert.Matches(@"^Race : Objective 1 1/3 00:0[01]:\d{3}$", lines.Staying.Single());
 
+        counted = world.Quests.GetElapsedDuration(1);
         world.Runtime.Time.TimeScale = 0;
         world.Runtime.StepSeconds(5);
         Assert.Equal(counted, world.Quests.GetElapsedDuration(1));
