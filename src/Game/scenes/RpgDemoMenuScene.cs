@@ -145,21 +145,22 @@ public static class RpgDemoMenuScene
     /// <summary>An entry of the game list: the game's latest picture and its label.</summary>
     private static SceneObject GameSlot(Transform? parent)
     {
-        var face = Widgets.Panel(parent!, "GameSlot", new Vector2(660, 120));
+        // four entries fit the list before it scrolls
+        var face = Widgets.Panel(parent!, "GameSlot", new Vector2(660, 86));
         face.Color = UiPalette.Field;
         face.Shadow = false;
         face.CornerRadius = 12;
         face.BorderWidth = 2;
         face.SceneObject.AddComponent<Button>().TargetGraphic = face;
         face.SceneObject.AddComponent<vSaveSlot>();
-        var picture = Widgets.Panel(face.Transform, "Thumbnail", new Vector2(104, 104));
-        picture.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(104, 104));
+        var picture = Widgets.Panel(face.Transform, "Thumbnail", new Vector2(76, 76));
+        picture.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(76, 76));
         picture.Color = Color.White;
         picture.Shadow = false;
         picture.CornerRadius = 0;
         picture.RaycastTarget = false;
         var label = Widgets.Label(face.Transform, "Label", "", new Vector2(400, 48), 28, Alignment.MiddleLeft);
-        label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(140 + 200, 0), new Vector2(400, 48));
+        label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(110 + 200, 0), new Vector2(400, 48));
         label.Color = UiPalette.TextDark;
         label.RaycastTarget = false;
         return face.SceneObject;
