@@ -6,7 +6,7 @@ using Tovlabrin.Platform.Engine;
 namespace Tovlabrin.Game.Experience;
 
 /// <summary>One statistic's trend as a content file gives it.</summary>
-public sealed record TrendSpec(
+public sealed record TrendEntry(
     string TrendID,
     BaseStatTypes Type,
     bool IsPercentage,
@@ -26,7 +26,7 @@ public sealed record LevellingContent(
     int MaximumLevel,
     ExperienceFunctionType ExperienceFunction,
     bool UpdateStatsWithLevelUp,
-    IReadOnlyList<TrendSpec> Trends)
+    IReadOnlyList<TrendEntry> Trends)
 {
     public const string StatTrendsName = "Stat Trends";
 
@@ -43,13 +43,13 @@ public sealed record LevellingContent(
         manager.experienceFunction = ExperienceFunction;
         manager.updateStatsWithLevelUp = UpdateStatsWithLevelUp;
         var holder = new SceneObject(StatTrendsName, manager.Transform);
-        foreach (var spec in Trends) AddTrend(holder, spec);
+        foreach (var entry in Trends) AddTrend(holder, entry);
         manager.statTrends = holder;
     }
 
-    private static void AddTrend(SceneObject holder, TrendSpec spec)
+    private static void AddTrend(SceneObject holder, TrendEntry entry)
     {
-        StatTrend trend = spec.Type switch
+        StatTrend trend = entry.Type switch
         {
             BaseStatTypes.Health => holder.AddComponent<MaxHealthTrend>(),
             BaseStatTypes.Stamina => holder.AddComponent<MaxStaminaTrend>(),
@@ -58,15 +58,15 @@ public sealed record LevellingContent(
             BaseStatTypes.ShooterWeapon => holder.AddComponent<ShooterWeaponDamageTrend>(),
             _ => holder.AddComponent<StatTrend>(),
         };
-        trend.trendID = spec.TrendID;
-        trend.type = spec.Type;
-        trend.isPercentage = spec.IsPercentage;
+        trend.trendID = entry.TrendID;
+        trend.type = entry.Type;
+        trend.isPercentage = entry.IsPercentage;
         trend.isNumeric = true;
-        trend.value = spec.Value;
-        trend.applyOnLevelUp = spec.ApplyOnLevelUp;
-        trend.trend = new AnimationCurve(spec.Keys.ToArray());
-        if (trend is MeleeWeaponDamageTrend melee) melee.monitoredStat = spec.MeleeStat;
-        if (trend is ShooterWeaponDamageTrend shooter) shooter.monitoredStat = spec.ShooterStat;
+        trend.value = entry.Value;
+        trend.applyOnLevelUp = entry.ApplyOnLevelUp;
+        trend.trend = new AnimationCurve(entry.Keys.ToArray());
+        if (trend is MeleeWeaponDamageTrend melee) melee.monitoredStat = entry.MeleeStat;
+        if (trend is ShooterWeaponDamageTrend shooter) shooter.monitoredStat = entry.ShooterStat;
     }
 
     private static readonly string[] RootFields = ["baseXP", "maximumLevel", "experienceFunction", "updateStatsWithLevelUp", "trends"];
@@ -80,7 +80,7 @@ public sealed record LevellingContent(
         var maximumLevel = reader.Int(root, "", "maximumLevel", 2, 1000);
         var function = reader.Enum<ExperienceFunctionType>(root, "", "experienceFunction");
         var grow = reader.Bool(root, "", "updateStatsWithLevelUp");
-        var trends = new List<TrendSpec>();
+        var trends = new List<TrendEntry>();
         var ids = new HashSet<string>(StringComparer.Ordinal);
         var list = reader.Array(root, "", "trends") ?? new List<JsonElement>();
         for (int i = 0; i < list.Count; i++)
@@ -94,7 +94,7 @@ public sealed record LevellingContent(
         return new LevellingContent(baseXP.Value, maximumLevel.Value, function.Value, grow.Value, trends);
     }
 
-    private static TrendSpec? ReadTrend(JsonElement e, string path, ContentReader reader)
+    private static TrendEntry? ReadTrend(JsonElement e, string path, ContentReader reader)
     {
         if (!reader.Object(e, path, TrendFields)) return null;
         var id = reader.String(e, path, "trendID");
@@ -117,7 +117,7 @@ public sealed record LevellingContent(
         if (type is BaseStatTypes.MovementSpeed && percentage is false)
             reader.Report(ContentReader.Join(path, "isPercentage"), "a movement speed is kept as a percentage of the player's own speeds; set it to true");
         if (id is null || type is null || percentage is null || applyOnLevelUp is null || keys is null) return null;
-        return new TrendSpec(id, type.Value, percentage.Value, value, applyOnLevelUp.Value, keys, melee, shooter);
+        return new TrendEntry(id, type.Value, percentage.Value, value, applyOnLevelUp.Value, keys, melee, shooter);
     }
 
     /// <summary>The curve as [level share, factor] pairs, shares from 0 to 1 in rising order.</summary>

@@ -298,8 +298,8 @@ public class LevelManagerTests
             Trends =
             [
                 .. LevelRig.Shipped.Trends,
-                new TrendSpec("BowMin", BaseStatTypes.ShooterWeapon, false, "", true, [new(0, 0.5f), new(1, 0.5f)], ShooterStat: ShooterWeaponStatTypes.MinDamage),
-                new TrendSpec("BowMax", BaseStatTypes.ShooterWeapon, false, "", true, [new(0, 1f), new(1, 1f)], ShooterStat: ShooterWeaponStatTypes.MaxDamage),
+                new TrendEntry("BowMin", BaseStatTypes.ShooterWeapon, false, "", true, [new(0, 0.5f), new(1, 0.5f)], ShooterStat: ShooterWeaponStatTypes.MinDamage),
+                new TrendEntry("BowMax", BaseStatTypes.ShooterWeapon, false, "", true, [new(0, 1f), new(1, 1f)], ShooterStat: ShooterWeaponStatTypes.MaxDamage),
             ],
         };
         using var rig = new LevelRig(bowTrends);

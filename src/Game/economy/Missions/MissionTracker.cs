@@ -101,7 +101,7 @@ public sealed class MissionTracker
         {
             return MissionContent.LoadDefault(EconomyContent.Of(runtime).InAppItems);
         }
-        catch (Platform.Content.ContentException e)
+        catch (ContentException e)
         {
             runtime.Log.Error("The missions could not be loaded, so none are offered:" + Environment.NewLine + e.Message);
             return Array.Empty<MissionDefinition>();
