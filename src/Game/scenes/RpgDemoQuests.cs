@@ -82,7 +82,7 @@ public static class RpgDemoQuests
         Place("HerbMeadow", meadow =>
         {
             // three along the way in from the village, one deeper in the meadow
-            var offsets = new[] { new Vector3(8.7f, 0, -1.9f), new Vector3(6, 0, 1.6f), new Vector3(3.4f, 0, 5), new Vector3(-4, 0, -3) };
+            var offsets = new[] { new Vector3(8.6f, 0, -1.7f), new Vector3(6.4f, 0, 1.1f), new Vector3(4.2f, 0, 3.9f), new Vector3(-4, 0, -3) };
             for (int i = 0; i < offsets.Length; i++) Pickup($"Herb{i + 1}", ground(meadow.Position + offsets[i]), quests.Find(HerbQuest)!, HerbModel);
         });
         Place("NoticeBoard", board =>
@@ -144,7 +144,8 @@ public static class RpgDemoQuests
         o.Transform.Position = at;
         var volume = o.AddComponent<SphereCollider>();
         volume.IsTrigger = true;
-        volume.Radius = 1.1f;
+        // a generous reach: walking through the plant picks it, no need to step on its centre
+        volume.Radius = 1.5f;
         volume.Center = new Vector3(0, 0.6f, 0);
         var collection = o.AddComponent<ItemCollection>();
         collection.items.Add(new ItemRef(quest.gatherItem?.id ?? -1, 1) { name = quest.gatherItem?.name ?? "" });
