@@ -65,6 +65,7 @@ public sealed record HostOptions
                                 wait-scene <name> [s]   wait until scene <name> is active (default 30 s)
                                 click <ObjectName>      click an object (an interface element or a 3D object)
                                 click <x> <y>           click a point in 1280 x 800 reference coordinates
+                                point <name>            move the pointer onto the object <name> (hover)
                                 key <Name>              tap a key (A, Space, Enter, Escape, F11, Digit1, ...)
                                 hold <Name> <seconds>   hold a key down
                                 type <text>             type text
@@ -161,13 +162,13 @@ public sealed record HostOptions
         }
     }
 
+    private static string NotEmpty(string option, string text) =>
+        text.Trim().Length > 0 ? text : throw new UsageException($"Option {option} needs a folder, not an empty text.");
+
     private static (int, int) Slot(string option, string text) =>
         Game.RpgPack.Persistence.SaveTools.TryParseSlot(text, out int game, out int checkpoint)
             ? (game, checkpoint)
             : throw new UsageException($"Option {option} needs a game and a checkpoint number as G/C (for example 0/1), not '{text}'.");
-
-    private static string NotEmpty(string option, string text) =>
-        text.Trim().Length > 0 ? text : throw new UsageException($"Option {option} needs a folder, not an empty text.");
 
     private static int Int(string option, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)

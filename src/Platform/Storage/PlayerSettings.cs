@@ -57,8 +57,8 @@ public sealed class Setting<T> where T : IEquatable<T>
 
 /// <summary>
 /// The player's settings for the whole process, whichever game or panel shows them: the sound
-/// levels and the full screen. They live in the preferences file, are written the moment they
-/// change and are read when the process starts, so every scene and every settings panel edits the
+/// levels, the full screen, the interface's scale and the mouse's sensitivity. They live in the
+/// preferences file, are written the moment they change and are read when the process starts, so every scene and every settings panel edits the
 /// same values and a restart finds them as they were left. A stored value out of range comes back
 /// inside it; one of the wrong kind comes back as the default. A file that cannot be written keeps
 /// the settings for the run (the preferences say so once).
@@ -66,16 +66,21 @@ public sealed class Setting<T> where T : IEquatable<T>
 public sealed class PlayerSettings
 {
     public const float MinLevel = 0, MaxLevel = 100, DefaultLevel = 70;
+    public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
+    public const float MinSensitivity = 0.2f, MaxSensitivity = 3f;
 
     public PlayerSettings(Preferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
+        MasterVolume = Level(preferences, "settings.masterVolume", MaxLevel);
         MusicVolume = Level(preferences, "settings.musicVolume");
         EffectsVolume = Level(preferences, "settings.effectsVolume");
         FullScreen = new Setting<bool>("settings.fullScreen", false,
             () => preferences.GetInt("settings.fullScreen", 0) != 0,
             v => preferences.SetInt("settings.fullScreen", v ? 1 : 0),
             v => v);
+        UiScale = Factor(preferences, "settings.uiScale", MinUiScale, MaxUiScale);
+        MouseSensitivity = Factor(preferences, "settings.mouseSensitivity", MinSensitivity, MaxSensitivity);
     }
 
     public static PlayerSettings Of(Runtime runtime)
@@ -83,6 +88,9 @@ public sealed class PlayerSettings
         ArgumentNullException.ThrowIfNull(runtime);
         return runtime.Service(() => new PlayerSettings(Preferences.Of(runtime)));
     }
+
+    /// <summary>The level of everything heard, 0 (silent) to 100; full by default.</summary>
+    public Setting<float> MasterVolume { get; }
 
     /// <summary>The music's level, 0 (silent) to 100.</summary>
     public Setting<float> MusicVolume { get; }
@@ -93,8 +101,19 @@ public sealed class PlayerSettings
     /// <summary>Whether the window fills the screen.</summary>
     public Setting<bool> FullScreen { get; }
 
-    private static Setting<float> Level(Preferences preferences, string key) => new(key, DefaultLevel,
-        () => preferences.GetFloat(key, DefaultLevel),
+    /// <summary>How large the interface is drawn against its usual fit to the window: 0.75 to 1.5, 1 by default.</summary>
+    public Setting<float> UiScale { get; }
+
+    /// <summary>How far the camera turns for a movement of the mouse, against the usual: 0.2 to 3, 1 by default.</summary>
+    public Setting<float> MouseSensitivity { get; }
+
+    private static Setting<float> Level(Preferences preferences, string key, float defaultLevel = DefaultLevel) => new(key, defaultLevel,
+        () => preferences.GetFloat(key, defaultLevel),
         v => preferences.SetFloat(key, v),
-        v => float.IsFinite(v) ? Math.Clamp(v, MinLevel, MaxLevel) : DefaultLevel);
+        v => float.IsFinite(v) ? Math.Clamp(v, MinLevel, MaxLevel) : defaultLevel);
+
+    private static Setting<float> Factor(Preferences preferences, string key, float min, float max) => new(key, 1f,
+        () => preferences.GetFloat(key, 1f),
+        v => preferences.SetFloat(key, v),
+        v => float.IsFinite(v) ? Math.Clamp(v, min, max) : 1f);
 }

@@ -58,7 +58,7 @@ public sealed class Canvas : UiBehaviour
         {
             if (!IsRootCanvas) return RootCanvas.ScaleFactor;
             var app = Runtime.Application;
-            return MathF.Min(app.ScreenWidth / _referenceResolution.X, app.ScreenHeight / _referenceResolution.Y);
+            return MathF.Min(app.ScreenWidth / _referenceResolution.X, app.ScreenHeight / _referenceResolution.Y) * Ui.Scale;
         }
     }
 

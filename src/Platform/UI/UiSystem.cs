@@ -36,6 +36,15 @@ public sealed class UiSystem
 
     public IconLibrary Icons { get; }
 
+    private float _scale = 1f;
+
+    /// <summary>How large every canvas is drawn against its fit to the window (the player's interface scale); 1 fits it exactly.</summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) && value > 0 ? value : 1f;
+    }
+
     public UiRenderer Renderer { get; }
 
     /// <summary>The host's measurer when it set one, else the approximate one of headless runs.</summary>
