@@ -33,7 +33,7 @@ public class CheckpointBenchmark
     {
         _data = Path.Combine(Path.GetTempPath(), "tovlabrin-checkpoint-bench", Guid.NewGuid().ToString("N"));
         _runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = _data });
-        RpgDemoScene.Register(_runtime, () => { });
+        RpgDemoScene.Register(_runtime);
         _runtime.Scenes.LoadScene(RpgDemoScene.Name);
         _runtime.StepFrames(10);
         _saves = vSaveSystem.Of(_runtime);
