@@ -1,3 +1,4 @@
+using AdventureSaves = Tovlabrin.Game.RpgPack.Persistence;
 using Tovlabrin.Desktop.Window;
 using Tovlabrin.Platform.Engine;
 
@@ -53,6 +54,13 @@ public static class DesktopProgram
             return ExitCodes.Usage;
         }
 
+        if (options.DumpSave is { } saveFile)
+        {
+            // it only reads, but as part of the game it keeps to the game's rule: one copy per data directory
+            using var readLock = DataDirectoryAccess.Acquire(options.DataDirectory, Environment.GetEnvironmentVariable, out int busy);
+            return readLock is null ? busy : DumpSave(saveFile);
+        }
+
         if (!options.Headless && !options.IsProfileCommand && DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -85,6 +93,21 @@ public static class DesktopProgram
         }
         while (restart && code == ExitCodes.Success);
         return code;
+    }
+
+    /// <summary>Prints a save file's records; a file that cannot be read is said, with why, and exits 1.</summary>
+    private static int DumpSave(string file)
+    {
+        try
+        {
+            Console.WriteLine(AdventureSaves.SaveTools.DumpAsJson(file));
+            return ExitCodes.Success;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Platform.Storage.SaveFormatException or AdventureSaves.SaveCipherException)
+        {
+            Console.Error.WriteLine($"The save file cannot be read: {e.Message}");
+            return ExitCodes.Failed;
+        }
     }
 
     private static int Play(HostOptions options, IReadOnlyList<ScriptStep>? steps, Func<Runtime, string> install, FrameTimes? times, out bool restart)
@@ -226,7 +249,10 @@ public static class DesktopProgram
                 ApplyAdSettings(runtime, options);
                 string name = options.Scene ?? first;
                 bool known = runtime.Scenes.Contains(name);
-                if (known) runtime.Scenes.LoadScene(name);
+                // the adventure from a checkpoint; a slot that cannot be loaded says why and leaves the game where it starts
+                bool fromCheckpoint = options.RpgLoad is { } slot
+                    && AdventureSaves.SaveTools.StartFrom(runtime, slot.Game, slot.Checkpoint, AdventureSaves.SaveTools.AdventureScene);
+                if (known && !fromCheckpoint) runtime.Scenes.LoadScene(name);
                 times?.Moment("scene");
                 return new Game(runtime, console, name, known);
             }

@@ -34,6 +34,12 @@ public sealed record HostOptions
     /// <summary>Runs that only export or import a profile: no window, no frames.</summary>
     public bool IsProfileCommand => ExportProfile is not null || ImportProfile is not null;
 
+    /// <summary>The adventure's game and checkpoint to start from ("--rpg-load G/C").</summary>
+    public (int Game, int Checkpoint)? RpgLoad { get; init; }
+
+    /// <summary>A save file of the adventure to print as JSON, instead of playing.</summary>
+    public string? DumpSave { get; init; }
+
     /// <summary>Offer the developer's tools: the lab scenes and the buttons that hand out experience.</summary>
     public bool Developer { get; init; }
 
@@ -68,6 +74,7 @@ public sealed record HostOptions
                                 wait-scene <name> [s]   wait until scene <name> is active (default 30 s)
                                 click <ObjectName>      click an object (an interface element or a 3D object)
                                 click <x> <y>           click a point in 1280 x 800 reference coordinates
+                                point <name>            move the pointer onto the object <name> (hover)
                                 key <Name>              tap a key (A, Space, Enter, Escape, F11, Digit1, ...)
                                 hold <Name> <seconds>   hold a key down
                                 type <text>             type text
@@ -76,6 +83,8 @@ public sealed record HostOptions
                                 expect-text <Name> <t>  fail unless the text of object <Name> reads <t>
                                 # ...                   a comment
           --fullscreen        start in full screen (F11 toggles it)
+          --rpg-load G/C      start the adventure from checkpoint C of game G (numbers of Data/G/C in the data directory)
+          --dump-save FILE    print the records of an adventure save file as indented JSON and exit (reads only)
           --verbose           log every hit and store answer too
           --dev               offer the developer's tools: the lab scenes (EconomyLab, ShopLab, Sandbox)
                               and the character sheet's "+500 XP" button
@@ -144,6 +153,8 @@ public sealed record HostOptions
                 "--report-startup" => o with { ReportStartup = true },
                 "--export-profile" => o with { ExportProfile = NotEmpty(a, Value()) },
                 "--import-profile" => o with { ImportProfile = NotEmpty(a, Value()) },
+                "--rpg-load" => o with { RpgLoad = Slot(a, Value()) },
+                "--dump-save" => o with { DumpSave = Value() },
                 _ => throw new UsageException($"Unknown option '{a}'; see --help."),
             };
         }
@@ -169,6 +180,11 @@ public sealed record HostOptions
 
     private static string NotEmpty(string option, string text) =>
         text.Trim().Length > 0 ? text : throw new UsageException($"Option {option} needs a folder, not an empty text.");
+
+    private static (int, int) Slot(string option, string text) =>
+        Game.RpgPack.Persistence.SaveTools.TryParseSlot(text, out int game, out int checkpoint)
+            ? (game, checkpoint)
+            : throw new UsageException($"Option {option} needs a game and a checkpoint number as G/C (for example 0/1), not '{text}'.");
 
     private static int Int(string option, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)

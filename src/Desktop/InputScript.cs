@@ -11,6 +11,9 @@ public abstract record ScriptStep(int Line);
 public sealed record WaitStep(int Line, float Seconds) : ScriptStep(Line);
 public sealed record ClickObjectStep(int Line, string ObjectName) : ScriptStep(Line);
 public sealed record ClickPointStep(int Line, float X, float Y) : ScriptStep(Line);
+
+/// <summary>Moves the pointer onto an object without pressing (what hovering shows).</summary>
+public sealed record PointStep(int Line, string ObjectName) : ScriptStep(Line);
 public sealed record KeyStep(int Line, Key Key) : ScriptStep(Line);
 public sealed record HoldStep(int Line, Key Key, float Seconds) : ScriptStep(Line);
 public sealed record TypeStep(int Line, string Text) : ScriptStep(Line);
@@ -68,6 +71,7 @@ public static class InputScript
                     2 => ClickPoint(n, words, Error),
                     _ => throw Error("click needs an object name or x and y, e.g. 'click StartButton' or 'click 640 400'."),
                 },
+                "point" => words.Length == 1 ? new PointStep(n, words[0]) : throw Error("point needs an object name, e.g. 'point CheckpointSlot(Clone)'."),
                 "key" => words.Length == 1 ? new KeyStep(n, KeyNamed(words[0], Error)) : throw Error("key needs one key name, e.g. 'key Space'."),
                 "hold" => words.Length == 2 ? new HoldStep(n, KeyNamed(words[0], Error), Seconds(words[1], Error)) : throw Error("hold needs a key name and seconds, e.g. 'hold W 2'."),
                 "type" => rest.Length > 0 ? new TypeStep(n, rest) : throw Error("type needs the text to type."),
@@ -79,7 +83,7 @@ public static class InputScript
                 "wait-for" or "wait-scene" => words.Length is 1 or 2
                     ? new WaitForStep(n, words[0], verb == "wait-scene", words.Length == 2 ? Seconds(words[1], Error) : DefaultTimeout)
                     : throw Error($"{verb} needs a name and may take a timeout in seconds, e.g. '{verb} {(verb == "wait-scene" ? "HomeScene" : "ButtonStart")} 30'."),
-                _ => throw Error($"unknown step '{verb}' (known: wait, wait-for, wait-scene, click, key, hold, type, screenshot, expect-scene, expect-text)."),
+                _ => throw Error($"unknown step '{verb}' (known: wait, wait-for, wait-scene, click, point, key, hold, type, screenshot, expect-scene, expect-text)."),
             });
         }
         return steps;

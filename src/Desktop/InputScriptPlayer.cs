@@ -91,6 +91,9 @@ public sealed class InputScriptPlayer
                     if (FindOnScreen(o) is not { } point) return;
                     Click(point);
                     return;
+                case PointStep o:
+                    if (FindOnScreen(new ClickObjectStep(o.Line, o.ObjectName)) is { } at) _runtime.Input.SetPointer(at);
+                    return;
                 case KeyStep k:
                     input.Tap(k.Key);
                     return;

@@ -29,11 +29,15 @@ public static class GameSetup
         runtime.Scenes.Register(ShellHomeScene.Name, _ => ShellHomeScene.Build(runtime));
         Monetisation.MonetisationSetup.Install(runtime);
         OutdoorScenes.Register(runtime);
+        // the RPG add-on's adventure and its main menu; the menu's Quit goes back to the game's title
+        RpgDemoScene.Register(runtime);
+        RpgDemoMenuScene.Register(runtime, TitleScene.Name);
+        ApplyPlayerSettings(runtime);
+        // the adventure's save key is checked now, not at the first save
+        RpgPack.Persistence.vSaveSystem.CheckAtStart(runtime);
         if (runtime.Options.Developer) RegisterDeveloperScenes(runtime);
         // the missions count what the player does from the first scene on
         Economy.MissionTracker.Of(runtime);
-        // the RPG add-on's adventure; leaving it goes back to the game's title
-        RpgDemoScene.Register(runtime, () => PlayManager.Instance.LoadScene(TitleScene.Name));
         Assists.Apply(runtime);
         return TitleScene.Name;
     }
@@ -47,6 +51,21 @@ public static class GameSetup
         ShopLabScene.Register(runtime);
         // for looking at the renderer on its own
         runtime.Scenes.Register(SandboxScene.Name, _ => SandboxScene.Build(runtime));
+    }
+
+    /// <summary>
+    /// The player's overall volume, applied from the first frame and whenever a
+    /// settings panel moves them, and full screen when a panel changes it (the host starts in it).
+    /// </summary>
+    private static void ApplyPlayerSettings(Runtime runtime)
+    {
+        var settings = Platform.Storage.PlayerSettings.Of(runtime);
+        var app = runtime.Application;
+        settings.FullScreen.Changed.AddListener(on =>
+        {
+            if (app.FullScreen != on) app.SetResolution(app.ScreenWidth, app.ScreenHeight, on);
+        });
+        settings.MasterVolume.Apply(level => runtime.Service<AudioEngine>().ListenerVolume = level / Platform.Storage.PlayerSettings.MaxLevel);
     }
 
     // a broken tips file costs the player the tips, not the game; the error says what to fix

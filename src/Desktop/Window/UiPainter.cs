@@ -5,9 +5,10 @@ using Tovlabrin.Platform.Rendering;
 namespace Tovlabrin.Desktop.Window;
 
 /// <summary>Draws the interface commands of a render list in order, over the world, in window pixels.</summary>
-internal sealed class UiPainter
+internal sealed class UiPainter : IDisposable
 {
     private readonly FontSet _fonts;
+    private readonly PictureTextures _pictures = new();
     private readonly Stack<RectangleF> _clips = new();
 
     public UiPainter(FontSet fonts) => _fonts = fonts;
@@ -26,8 +27,10 @@ internal sealed class UiPainter
                 case UiDrawKind.Text: DrawText(c); break;
                 case UiDrawKind.PushClip: PushClip(c.Bounds); break;
                 case UiDrawKind.PopClip: PopClip(); break;
+                case UiDrawKind.Picture: DrawPicture(c); break;
             }
         }
+        _pictures.EndFrame();
         // a list that forgot to close its clips must not clip the next frame
         if (_clips.Count > 0) Raylib.EndScissorMode();
         _clips.Clear();
@@ -114,6 +117,17 @@ internal sealed class UiPainter
         }
         _fonts.Draw(c.Text, position, c.FontSize, Convert.ToRaylib(c.Color), c.Bold);
     }
+
+    private void DrawPicture(in UiDrawCommand c)
+    {
+        if (c.Picture is not { } picture) return;
+        var texture = _pictures.Get(picture);
+        var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
+        var bounds = new Rectangle(c.Bounds.X, c.Bounds.Y, c.Bounds.Width, c.Bounds.Height);
+        Raylib.DrawTexturePro(texture, source, bounds, System.Numerics.Vector2.Zero, 0, Convert.ToRaylib(c.Color));
+    }
+
+    public void Dispose() => _pictures.Dispose();
 
     private void PushClip(RectangleF bounds)
     {

@@ -19,7 +19,9 @@ internal sealed unsafe class WindowFrameCapture : IFrameCapture
         _world = world;
     }
 
-    public byte[] CapturePng(RenderCamera camera, int width, int height)
+    public byte[] CapturePng(RenderCamera camera, int width, int height) => Png.EncodeRgb(width, height, CaptureRgba(camera, width, height));
+
+    public byte[] CaptureRgba(RenderCamera camera, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(camera);
         if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
@@ -39,7 +41,7 @@ internal sealed unsafe class WindowFrameCapture : IFrameCapture
         {
             // OpenGL keeps the bottom row first
             Raylib.ImageFlipVertical(ref image);
-            return Screenshots.EncodeImage(image);
+            return Screenshots.OpaqueRgba(image);
         }
         finally
         {
@@ -57,8 +59,11 @@ internal sealed unsafe class WindowFrameCapture : IFrameCapture
 
 internal static unsafe class Screenshots
 {
-    /// <summary>Encodes an image as an opaque PNG (what blending left in the alpha channel is not a picture's transparency).</summary>
-    public static byte[] EncodeImage(Image image)
+    /// <summary>Encodes an image as an opaque RGB PNG (what blending left in the alpha channel is not a picture's transparency).</summary>
+    public static byte[] EncodeImage(Image image) => Png.EncodeRgb(image.Width, image.Height, OpaqueRgba(image));
+
+    /// <summary>The image's pixels as RGBA bytes, every alpha 255.</summary>
+    public static byte[] OpaqueRgba(Image image)
     {
         var colors = Raylib.LoadImageColors(image);
         try
@@ -73,7 +78,7 @@ internal static unsafe class Screenshots
                 rgba[i * 4 + 2] = c.B;
                 rgba[i * 4 + 3] = 255;
             }
-            return Png.Encode(image.Width, image.Height, rgba);
+            return rgba;
         }
         finally
         {

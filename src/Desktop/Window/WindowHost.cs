@@ -212,6 +212,7 @@ public sealed unsafe class WindowHost : IFrameHost
         _capture?.Release();
         _multisampling.Dispose();
         _world.Dispose();
+        _ui.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
         lock (RaylibLogLock)

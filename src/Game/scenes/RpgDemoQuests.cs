@@ -47,8 +47,8 @@ public static class RpgDemoQuests
     /// <summary>The adventure's quest area: one line in <see cref="RpgDemoScene.Areas"/>.</summary>
     public static void Build(RpgDemoWorld world)
     {
-        var back = world.Runtime.Scenes.FindObjectOfType<PausePanel>()?.BackToTitle;
-        Build(world.Hero.Controller, world.Hud.Canvas.Transform, world.Hints, p => world.Ground(p.X, p.Z), () => back?.Invoke());
+        // a broken quest list sends the player back to the add-on's main menu, whose Quit leads to the title
+        Build(world.Hero.Controller, world.Hud.Canvas.Transform, world.Hints, p => world.Ground(p.X, p.Z), RpgPack.Persistence.vSaveSystem.LoadMainMenu);
     }
 
     /// <summary>
@@ -246,7 +246,7 @@ public static class RpgDemoQuests
         var text = Widgets.Label(panel.Transform, "Problems", "Its quest list has problems:\n" + string.Join("\n", lines), new Vector2(940, 380), 18, Alignment.TopLeft);
         text.Color = UiPalette.TextDark;
         text.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -20);
-        var back = Widgets.Button(panel.Transform, "ButtonBackToTitle", "Back to the title", new Vector2(320, Widgets.ButtonHeight));
+        var back = Widgets.Button(panel.Transform, "ButtonBackToTitle", "Back to the main menu", new Vector2(320, Widgets.ButtonHeight));
         back.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -230);
         back.OnClick.AddListener(backToTitle);
     }

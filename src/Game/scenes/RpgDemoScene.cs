@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tovlabrin.Game.Experience;
 using Tovlabrin.Game.RpgPack;
+using Tovlabrin.Game.RpgPack.Menus;
 using Tovlabrin.Game.RpgPack.Player;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Content;
@@ -43,14 +44,11 @@ public static class RpgDemoScene
         RpgDemoQuests.Build,
         RpgDemoGivers.Build,
         RpgDemoWolves.Build,
+        RpgDemoSaves.Build,
     ];
 
-    /// <summary>Registers the scene; <paramref name="backToTitle"/> is what the pause panel's "Back to the title" does.</summary>
-    public static void Register(Runtime runtime, Action backToTitle)
-    {
-        ArgumentNullException.ThrowIfNull(backToTitle);
-        runtime.Scenes.Register(Name, _ => Build(runtime, backToTitle));
-    }
+    /// <summary>Registers the scene; its pause menu leads back to the add-on's main menu.</summary>
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build(runtime));
 
     /// <summary>
     /// Ends the running adventure (its level manager is kept across scene loads) so the next load of
@@ -58,12 +56,15 @@ public static class RpgDemoScene
     /// </summary>
     public static void StartNewAdventure()
     {
+        RpgDemoSaves.StartNewGame();
         if (vLevelManager.Instance is { } manager) Component.Destroy(manager.Transform.Root.SceneObject);
     }
 
-    public static RpgDemoWorld Build(Runtime runtime, Action backToTitle)
+    public static RpgDemoWorld Build(Runtime runtime)
     {
         var layout = RpgDemoLayout.LoadShipped(Places);
+        // the player's keys before the hero reads its first one
+        RpgKeyBindings.Of(runtime);
         Sky(runtime);
         var terrain = RpgDemoTerrain.Build(layout);
         var catalogue = RpgItemsContent.LoadShipped();
@@ -100,7 +101,8 @@ public static class RpgDemoScene
         gains.Names["MaxStamina"] = "Maximum stamina";
         gains.Names["Speed"] = "Speed";
         var hints = Widgets.Canvas("Hints", 5);
-        PausePanel.Create(backToTitle);
+        hud.Canvas.SceneObject.Tag = vPauseAction.HudTag;
+        hero.Root.AddComponent<vPauseAction>().pauseMenuTemplate = PauseMenu.Template("The village waits for you.");
         Widgets.EventSystem();
 
         var world = new RpgDemoWorld(runtime, layout, terrain, hero, catalogue, hud, hints.Transform);

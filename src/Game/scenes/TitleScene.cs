@@ -34,7 +34,7 @@ public static class TitleScene
         AdventureButton(canvas.Transform, parts.StartButton);
     }
 
-    /// <summary>The way into the RPG add-on's adventure, beside the start button and shown with it.</summary>
+    /// <summary>The way into the RPG add-on's adventure (its main menu), beside the start button and shown with it.</summary>
     private static void AdventureButton(Transform canvas, Button start)
     {
         var button = Widgets.Button(canvas, "ButtonAdventure", "Adventure", new Vector2(220, 80));
@@ -43,11 +43,7 @@ public static class TitleScene
         button.SceneObject.SetActive(false);
         start.SceneObject.AddComponent<ShownAlong>().Other = button.SceneObject;
         button.OnClick.AddListener(SceneKit.Click);
-        button.OnClick.AddListener(() =>
-        {
-            RpgDemoScene.StartNewAdventure();
-            PlayManager.Instance.LoadScene(RpgDemoScene.Name);
-        });
+        button.OnClick.AddListener(() => PlayManager.Instance.LoadScene(RpgDemoMenuScene.Name));
     }
 }
 

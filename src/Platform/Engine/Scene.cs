@@ -16,6 +16,7 @@ public sealed class Scene
     /// <summary>Different for every load, so a scene loaded twice is two scenes.</summary>
     public int Handle { get; }
 
+    /// <summary>False once the scene starts to unload: objects destroyed with it see it false in their last callbacks.</summary>
     public bool IsLoaded { get; internal set; } = true;
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 

@@ -101,8 +101,9 @@ public sealed class SceneManager
     private void Activate(string name)
     {
         var old = ActiveScene;
-        foreach (var root in old.RootObjects.ToArray()) _runtime.Loop.DestroyNow(root);
+        // no longer loaded from the moment it is torn down, so what is destroyed with it can tell
         old.IsLoaded = false;
+        foreach (var root in old.RootObjects.ToArray()) _runtime.Loop.DestroyNow(root);
 
         var scene = new Scene(name, _nextHandle++);
         ActiveScene = scene;

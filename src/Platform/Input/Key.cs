@@ -2,8 +2,8 @@ namespace Tovlabrin.Platform.Input;
 
 /// <summary>
 /// Keys the game reads; the window host maps its own key codes onto these. The first game pad's face
-/// buttons (named as on an Xbox pad: A at the bottom) read as keys too, so a binding names them like
-/// any key ("PadA").
+/// buttons (named as on an Xbox pad: A at the bottom) and its Start button read as keys too, so a
+/// binding names them like any key ("PadA", "PadStart").
 /// </summary>
 public enum Key
 {
@@ -15,7 +15,8 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Home, End, PageUp, PageDown,
-    PadA, PadB, PadX, PadY,
+    PadA, PadB, PadX, PadY, PadStart,
+    Pause,
 }
 
 public enum MouseButton { Left, Right, Middle }

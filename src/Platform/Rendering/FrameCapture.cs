@@ -2,10 +2,17 @@ using Tovlabrin.Platform.Engine;
 
 namespace Tovlabrin.Platform.Rendering;
 
-/// <summary>Renders a camera into a picture of its own size (save thumbnails are 400 × 400) and returns it as PNG bytes.</summary>
+/// <summary>Renders a camera into a picture of its own size (save thumbnails are 400 × 400).</summary>
 public interface IFrameCapture
 {
+    /// <summary>The picture as an opaque 8-bit RGB PNG.</summary>
     byte[] CapturePng(Camera camera, int width, int height);
+
+    /// <summary>
+    /// The picture's pixels, four bytes (red, green, blue, alpha) each, rows from the top: what has to be
+    /// done on the frame's thread, leaving the encoding to whichever thread wants it.
+    /// </summary>
+    byte[] CaptureRgba(Camera camera, int width, int height);
 }
 
 public static class FrameCapture
@@ -30,7 +37,9 @@ public sealed class SoftwareFrameCapture : IFrameCapture
 
     public SoftwareFrameCapture(Runtime runtime) => _runtime = runtime;
 
-    public byte[] CapturePng(Camera camera, int width, int height)
+    public byte[] CapturePng(Camera camera, int width, int height) => Png.EncodeRgb(width, height, CaptureRgba(camera, width, height));
+
+    public byte[] CaptureRgba(Camera camera, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(camera);
         FrameCapture.CheckSize(width, height);
@@ -38,6 +47,6 @@ public sealed class SoftwareFrameCapture : IFrameCapture
         _renderer ??= new SoftwareRenderer(width, height);
         _renderer.Resize(width, height);
         _renderer.Render(_list);
-        return _renderer.EncodePng();
+        return _renderer.Pixels.ToArray();
     }
 }

@@ -26,7 +26,15 @@ public static class Png
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
 
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba) => Encode(width, height, rgba, keepAlpha: true);
+
+    /// <summary>
+    /// An 8-bit RGB PNG (colour type 2) of RGBA pixels, their alpha dropped: for opaque pictures such as
+    /// screenshots and save thumbnails, which readers then never blend with what lies behind them.
+    /// </summary>
+    public static byte[] EncodeRgb(int width, int height, ReadOnlySpan<byte> rgba) => Encode(width, height, rgba, keepAlpha: false);
+
+    private static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, bool keepAlpha)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A PNG needs a positive size, not {width} x {height}.");
         if (rgba.Length != (long)width * height * 4)
@@ -38,24 +46,41 @@ public static class Png
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
         header[8] = 8;  // bits per channel
-        header[9] = 6;  // RGBA
+        header[9] = keepAlpha ? (byte)6 : (byte)2;  // RGBA or RGB
         WriteChunk(file, "IHDR", header);
 
         using (var compressed = new MemoryStream())
         {
             using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
             {
-                int stride = width * 4;
+                int channels = keepAlpha ? 4 : 3;
+                int stride = width * channels;
                 var previous = new byte[stride];
+                var rgb = keepAlpha ? Array.Empty<byte>() : new byte[stride];
                 var candidate = new byte[stride + 1];
                 var best = new byte[stride + 1];
                 for (int y = 0; y < height; y++)
                 {
-                    var row = rgba.Slice(y * stride, stride);
+                    ReadOnlySpan<byte> row;
+                    if (keepAlpha)
+                    {
+                        row = rgba.Slice(y * stride, stride);
+                    }
+                    else
+                    {
+                        var source = rgba.Slice(y * width * 4, width * 4);
+                        for (int x = 0; x < width; x++)
+                        {
+                            rgb[x * 3] = source[x * 4];
+                            rgb[x * 3 + 1] = source[x * 4 + 1];
+                            rgb[x * 3 + 2] = source[x * 4 + 2];
+                        }
+                        row = rgb;
+                    }
                     long bestScore = long.MaxValue;
                     for (byte filter = 0; filter < 5; filter++)
                     {
-                        long score = FilterRow(filter, row, previous, 4, candidate);
+                        long score = FilterRow(filter, row, previous, channels, candidate);
                         if (score < bestScore)
                         {
                             bestScore = score;

@@ -33,6 +33,9 @@ public static class SoftwareUiPainter
                 case UiDrawKind.Triangle:
                     PaintTriangle(pixels, width, clip, c);
                     break;
+                case UiDrawKind.Picture:
+                    PaintPicture(pixels, width, clip, c);
+                    break;
                 case UiDrawKind.PushClip:
                     clips.Push(clip.Intersect(c.Bounds));
                     break;
@@ -60,6 +63,28 @@ public static class SoftwareUiPainter
                 if (coverage <= 0f) continue;
                 int i = y * width + x;
                 pixels[i] = Vector3.Lerp(pixels[i], rgb, coverage);
+            }
+    }
+
+    /// <summary>The picture's part sampled at each pixel's centre (nearest pixel), tinted, over what is there.</summary>
+    private static void PaintPicture(Span<Vector3> pixels, int width, RectangleF clip, UiDrawCommand c)
+    {
+        if (c.Picture is not { } picture) return;
+        var b = c.Bounds;
+        var box = clip.Intersect(b);
+        int x0 = (int)MathF.Floor(box.X), y0 = (int)MathF.Floor(box.Y);
+        int x1 = (int)MathF.Ceiling(box.Right), y1 = (int)MathF.Ceiling(box.Bottom);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                if (!box.Contains(p)) continue;
+                int u = (int)(c.Source.X + (p.X - b.X) / b.Width * c.Source.Width);
+                int v = (int)(c.Source.Y + (p.Y - b.Y) / b.Height * c.Source.Height);
+                var color = picture.ColorAt(u, v) * c.Color;
+                if (color.A <= 0f) continue;
+                int i = y * width + x;
+                pixels[i] = Vector3.Lerp(pixels[i], new Vector3(color.R, color.G, color.B), color.A);
             }
     }
 

@@ -18,6 +18,8 @@ public enum UiDrawKind : byte
     PopClip,
     /// <summary>A picture the host holds under the name in <see cref="UiDrawCommand.Text"/>, stretched over the bounds and tinted by the colour.</summary>
     Sprite,
+    /// <summary>The part <see cref="UiDrawCommand.Source"/> of <see cref="UiDrawCommand.Picture"/>, a picture made at run time, stretched over the bounds and tinted.</summary>
+    Picture,
     /// <summary>A rectangle shading from <see cref="UiDrawCommand.Color"/> at its top to <see cref="UiDrawCommand.BottomColor"/> at its bottom.</summary>
     Gradient,
 }
@@ -44,6 +46,11 @@ public readonly record struct UiDrawCommand(
     /// <summary>For text: the bold weight of the font.</summary>
     public bool Bold { get; init; }
 
+    /// <summary>For a picture: what is drawn.</summary>
+    public Picture? Picture { get; init; }
+
+    /// <summary>For a picture: the part of it drawn, in its pixels (origin top-left).</summary>
+    public RectangleF Source { get; init; }
     /// <summary>For a gradient: the colour at the bottom edge.</summary>
     public Color BottomColor { get; init; }
 }

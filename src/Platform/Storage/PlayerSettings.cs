@@ -57,8 +57,8 @@ public sealed class Setting<T> where T : IEquatable<T>
 
 /// <summary>
 /// The player's settings for the whole process, whichever game or panel shows them: the sound
-/// levels, the full screen and the assists (interface size, reduced motion, the colour-blind
-/// palette). They live in the preferences file, are written the moment they
+/// levels, the full screen, the mouse's sensitivity and the assists (interface size, reduced
+/// motion, the colour-blind palette). They live in the preferences file, are written the moment they
 /// change and are read when the process starts, so every scene and every settings panel edits the
 /// same values and a restart finds them as they were left. A stored value out of range comes back
 /// inside it; one of the wrong kind comes back as the default. A file that cannot be written keeps
@@ -68,10 +68,12 @@ public sealed class PlayerSettings
 {
     public const float MinLevel = 0, MaxLevel = 100, DefaultLevel = 70;
     public const int MinUiScale = 80, MaxUiScale = 150, DefaultUiScale = 100;
+    public const float MinSensitivity = 0.2f, MaxSensitivity = 3f;
 
     public PlayerSettings(Preferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
+        MasterVolume = Level(preferences, "settings.masterVolume", MaxLevel);
         MusicVolume = Level(preferences, "settings.musicVolume");
         EffectsVolume = Level(preferences, "settings.effectsVolume");
         FullScreen = new Setting<bool>("settings.fullScreen", false,
@@ -82,6 +84,7 @@ public sealed class PlayerSettings
             () => preferences.GetInt("settings.uiScale", DefaultUiScale),
             v => preferences.SetInt("settings.uiScale", v),
             v => Math.Clamp(v, MinUiScale, MaxUiScale));
+        MouseSensitivity = Factor(preferences, "settings.mouseSensitivity", MinSensitivity, MaxSensitivity);
         ReducedMotion = Switch(preferences, "settings.reducedMotion");
         ColourBlindPalette = Switch(preferences, "settings.colourBlindPalette");
     }
@@ -91,6 +94,9 @@ public sealed class PlayerSettings
         ArgumentNullException.ThrowIfNull(runtime);
         return runtime.Service(() => new PlayerSettings(Preferences.Of(runtime)));
     }
+
+    /// <summary>The level of everything heard, 0 (silent) to 100; full by default.</summary>
+    public Setting<float> MasterVolume { get; }
 
     /// <summary>The music's level, 0 (silent) to 100.</summary>
     public Setting<float> MusicVolume { get; }
@@ -104,6 +110,9 @@ public sealed class PlayerSettings
     /// <summary>The interface's size in percent of its normal size, 80 to 150.</summary>
     public Setting<int> UiScale { get; }
 
+    /// <summary>How far the camera turns for a movement of the mouse, against the usual: 0.2 to 3, 1 by default.</summary>
+    public Setting<float> MouseSensitivity { get; }
+
     /// <summary>No punches, shakes or bobbing, and shorter animations.</summary>
     public Setting<bool> ReducedMotion { get; }
 
@@ -115,8 +124,13 @@ public sealed class PlayerSettings
         v => preferences.SetInt(key, v ? 1 : 0),
         v => v);
 
-    private static Setting<float> Level(Preferences preferences, string key) => new(key, DefaultLevel,
-        () => preferences.GetFloat(key, DefaultLevel),
+    private static Setting<float> Level(Preferences preferences, string key, float defaultLevel = DefaultLevel) => new(key, defaultLevel,
+        () => preferences.GetFloat(key, defaultLevel),
         v => preferences.SetFloat(key, v),
-        v => float.IsFinite(v) ? Math.Clamp(v, MinLevel, MaxLevel) : DefaultLevel);
+        v => float.IsFinite(v) ? Math.Clamp(v, MinLevel, MaxLevel) : defaultLevel);
+
+    private static Setting<float> Factor(Preferences preferences, string key, float min, float max) => new(key, 1f,
+        () => preferences.GetFloat(key, 1f),
+        v => preferences.SetFloat(key, v),
+        v => float.IsFinite(v) ? Math.Clamp(v, min, max) : 1f);
 }

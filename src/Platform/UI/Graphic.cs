@@ -63,10 +63,39 @@ public abstract class Graphic : UiBehaviour, IUiDrawable, IFadeTarget
     private protected override void ResetCachesAfterClone() => TintSource = null;
 }
 
-/// <summary>A picture the host draws by name (thumbnails, artwork); icons drawn from shapes use <see cref="Image.Icon"/>.</summary>
+/// <summary>
+/// A picture the host draws by name (artwork), or a cut of a picture made at run time (thumbnails);
+/// icons drawn from shapes use <see cref="Image.Icon"/>.
+/// </summary>
 public sealed record Sprite(string Name)
 {
     public string Name { get; } = string.IsNullOrWhiteSpace(Name) ? throw new ArgumentException("A sprite needs a name.", nameof(Name)) : Name;
+
+    /// <summary>The picture made at run time this sprite cuts from; null for a picture the host holds by name.</summary>
+    public Picture? Picture { get; private init; }
+
+    /// <summary>The cut, in the picture's pixels with the origin at its bottom-left corner.</summary>
+    public RectangleF Rect { get; private init; }
+
+    /// <summary>The sprite's own origin as a share of the cut (0.5, 0: bottom centre).</summary>
+    public Vector2 Pivot { get; private init; }
+
+    public float PixelsPerUnit { get; private init; } = 100;
+
+    /// <summary>
+    /// A sprite of the part <paramref name="rect"/> (origin bottom-left) of <paramref name="picture"/>; the
+    /// part that lies outside the picture is left out, so a cut larger than a small picture shows all of it.
+    /// </summary>
+    public static Sprite Create(Picture picture, RectangleF rect, Vector2 pivot, float pixelsPerUnit = 100)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (!(pixelsPerUnit > 0)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "A sprite needs more than 0 pixels per unit.");
+        var inside = rect.Intersect(new RectangleF(0, 0, picture.Width, picture.Height));
+        return new Sprite("picture") { Picture = picture, Rect = inside, Pivot = pivot, PixelsPerUnit = pixelsPerUnit };
+    }
+
+    /// <summary>The cut in the picture's rows from the top, as hosts read pixels.</summary>
+    public RectangleF SourceFromTop => Picture is null ? default : new RectangleF(Rect.X, Picture.Height - Rect.Bottom, Rect.Width, Rect.Height);
 }
 
 public enum ImageShape { Rectangle, Circle }
@@ -138,6 +167,11 @@ public sealed class Image : Graphic
         if (!string.IsNullOrEmpty(Icon))
         {
             DrawIcon(painter, space, Final(Color, alpha));
+            return;
+        }
+        if (Sprite is { Picture: { } picture } cut)
+        {
+            painter.Picture(picture, cut.SourceFromTop, bounds, Final(Color, alpha));
             return;
         }
         if (Sprite is { } sprite)

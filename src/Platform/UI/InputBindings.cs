@@ -6,7 +6,7 @@ namespace Tovlabrin.Platform.UI;
 /// <summary>
 /// Named actions mapped to keys and mouse buttons, read from the runtime's input each frame, and
 /// axes (-1..1) made of a negative and a positive set of keys. Names are case-sensitive. A name with
-/// no binding that is the name of a key ("F11", "Tab") reads that key; any other unknown name is an error.
+/// no binding that is the name of a key ("F11", "Tab", "PadStart") reads that key; any other unknown name is an error.
 /// </summary>
 public sealed class InputBindings
 {
@@ -24,6 +24,7 @@ public sealed class InputBindings
         Bind("P", Key.P);
         Bind("E", Key.E);
         Bind("Escape", Key.Escape);
+        Bind("Pause", Key.Pause);
         Bind(Submit, Key.Enter);
         Bind(Cancel, Key.Escape);
         Bind("Jump", Key.Space);
@@ -64,6 +65,29 @@ public sealed class InputBindings
         Key[] Swap(Key[] keys) => keys.Select(k => k == oldKey ? newKey : k).ToArray();
         _bindings[name] = new Binding(Swap(binding.Keys), binding.Buttons, binding.Negative is null ? null : Swap(binding.Negative),
             binding.Positive is null ? null : Swap(binding.Positive));
+    }
+
+    /// <summary>
+    /// Replaces the key at <paramref name="index"/> of <see cref="KeysOf"/> (for an axis: its negative keys,
+    /// then its positive ones), leaving the binding's other keys and its buttons as they are.
+    /// </summary>
+    public void RebindAt(string name, int index, Key newKey)
+    {
+        var binding = Find(name);
+        if ((uint)index >= (uint)binding.Keys.Length) throw new ArgumentOutOfRangeException(nameof(index), $"Input binding '{name}' has {binding.Keys.Length} keys, not a key {index}.");
+        Checked(new[] { newKey });
+        var keys = binding.Keys.ToArray();
+        keys[index] = newKey;
+        if (binding.Negative is { } negative && binding.Positive is not null)
+        {
+            var neg = keys[..negative.Length];
+            var pos = keys[negative.Length..];
+            _bindings[name] = binding with { Keys = keys, Negative = neg, Positive = pos };
+        }
+        else
+        {
+            _bindings[name] = binding with { Keys = keys };
+        }
     }
 
     public IReadOnlyList<Key> KeysOf(string name) => Find(name).Keys;

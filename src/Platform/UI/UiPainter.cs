@@ -91,6 +91,14 @@ public sealed class UiPainter
         _commands.Add(new UiDrawCommand(UiDrawKind.Sprite, bounds, tint, Text: spriteName));
     }
 
+    /// <summary>The part <paramref name="source"/> (its pixels, origin top-left) of a picture made at run time, stretched over the bounds and tinted.</summary>
+    public void Picture(Picture picture, RectangleF source, RectangleF bounds, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (tint.A <= 0 || bounds.Width <= 0 || bounds.Height <= 0 || source.Width <= 0 || source.Height <= 0) return;
+        _commands.Add(new UiDrawCommand(UiDrawKind.Picture, bounds, tint) { Picture = picture, Source = source });
+    }
+
     public void PushClip(RectangleF bounds)
     {
         var clip = _clips.Count > 0 ? _clips[^1].Intersect(bounds) : bounds;

@@ -7,7 +7,7 @@ using Tovlabrin.Platform.Input;
 
 namespace Tovlabrin.Game.Tests.Scenes;
 
-/// <summary>The adventure's quests as a player meets them from the title, and again after going back.</summary>
+/// <summary>The adventure's quests as a player meets them in a new game, and again in the next one.</summary>
 public sealed class RpgDemoQuestSessionTests : IDisposable
 {
     private readonly TestRuntime _test = new();
@@ -23,7 +23,13 @@ public sealed class RpgDemoQuestSessionTests : IDisposable
 
     private void EnterAdventure()
     {
-        _session.Tap("ButtonAdventure", within: 30);
+        if (_session.Scene != RpgDemoMenuScene.Name)
+        {
+            _session.Tap("ButtonAdventure", within: 30);
+            _session.Until(() => _session.Scene == RpgDemoMenuScene.Name, 20, "the adventure's main menu");
+        }
+        _session.Tap("PlayButton");
+        _session.Tap("NewGameButton");
         _session.Until(() => _session.Scene == RpgDemoScene.Name && RpgPlayer.Controller is not null, 20, "the adventure opening");
         _session.Frames(10);
     }
@@ -31,7 +37,7 @@ public sealed class RpgDemoQuestSessionTests : IDisposable
     private static vQuestSystemManager Quests => vQuestSystemManager.Instance;
 
     [Fact]
-    public void Each_adventure_from_the_title_starts_its_quests_afresh()
+    public void Each_new_game_starts_its_quests_afresh()
     {
         EnterAdventure();
         Assert.Equal(vQuestState.InProgress, Quests.GetQuestState(RpgDemoQuests.HerbQuest));
@@ -43,8 +49,8 @@ public sealed class RpgDemoQuestSessionTests : IDisposable
 
         _session.Frame(i => i.Tap(Key.Escape));
         _session.Frames(3);
-        _session.Tap("TitleButton");
-        _session.Until(() => _session.Scene == TitleScene.Name, 20, "the way back to the title");
+        _session.Tap("MainMenuButton");
+        _session.Until(() => _session.Scene == RpgDemoMenuScene.Name, 20, "the way back to the main menu");
         EnterAdventure();
 
         Assert.NotSame(first, Quests);

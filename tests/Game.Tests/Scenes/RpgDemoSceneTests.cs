@@ -35,6 +35,9 @@ public sealed class RpgDemoSceneTests : IDisposable
     private void EnterAdventure()
     {
         _session.Tap("ButtonAdventure", within: 30);
+        _session.Until(() => _session.Scene == RpgDemoMenuScene.Name, 20, "the adventure's main menu");
+        _session.Tap("PlayButton");
+        _session.Tap("NewGameButton");
         _session.Until(() => _session.Scene == RpgDemoScene.Name && RpgPlayer.Controller is not null, 20, "the adventure opening");
         _session.Frames(5);
     }
@@ -54,7 +57,7 @@ public sealed class RpgDemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void Adventure_opens_the_village_at_level_1_and_esc_stops_time_until_resumed_or_left()
+    public void Adventure_opens_the_village_at_level_1_and_esc_stops_time_until_resumed_or_left_for_the_main_menu()
     {
         EnterAdventure();
         Assert.Equal("Level 1", Text("Level"));
@@ -79,9 +82,14 @@ public sealed class RpgDemoSceneTests : IDisposable
         Assert.Equal(1, Runtime.Time.TimeScale);
 
         Press(Key.Escape);
-        _session.Tap("TitleButton");
-        _session.Until(() => _session.Scene == TitleScene.Name, 20, "the way back to the title");
+        _session.Tap("MainMenuButton");
+        _session.Until(() => _session.Scene == RpgDemoMenuScene.Name, 20, "the way back to the main menu");
         Assert.Equal(1, Runtime.Time.TimeScale);
+
+        // the main menu's Quit leaves the adventure for the game's title
+        _session.Tap("QuitButton");
+        _session.Tap("ConfirmQuitButton");
+        _session.Until(() => _session.Scene == TitleScene.Name, 20, "the way back to the title");
     }
 
     [Fact]

@@ -63,4 +63,27 @@ public class PlayerSettingsTests
             File.Delete(t.DataDirectory);
         }
     }
+
+    [Fact]
+    public void Interface_scale_and_mouse_sensitivity_stay_in_their_ranges_and_reach_the_canvas_and_the_camera()
+    {
+        using var t = new TestRuntime();
+        var settings = PlayerSettings.Of(t.Runtime);
+        Assert.Equal((PlayerSettings.DefaultUiScale, 1f, PlayerSettings.MaxLevel), (settings.UiScale.Value, settings.MouseSensitivity.Value, settings.MasterVolume.Value));
+        settings.UiScale.Value = 900;
+        settings.MouseSensitivity.Value = 0;
+        Assert.Equal((PlayerSettings.MaxUiScale, PlayerSettings.MinSensitivity), (settings.UiScale.Value, settings.MouseSensitivity.Value));
+
+        var canvas = Tovlabrin.Platform.UI.Widgets.Canvas();
+        float fitted = canvas.ScaleFactor;
+        // 1.1 is inside what a window of the reference size allows (larger sizes are held to fit it)
+        Tovlabrin.Platform.UI.UiSystem.Of(t.Runtime).Scale = 1.1f;
+        Assert.Equal(fitted * 1.1f, canvas.ScaleFactor, 4);
+
+        var camera = new SceneObject("Camera").AddComponent<Tovlabrin.Platform.Character.ThirdPersonCamera>();
+        settings.MouseSensitivity.Value = 2;
+        float yaw = camera.Yaw;
+        camera.RotateCamera(10, 0);
+        Assert.Equal(yaw + 10 * camera.Sensitivity * 2, camera.Yaw, 4);
+    }
 }

@@ -86,4 +86,24 @@ public class InputBindingsTests
         Assert.False(a.IsDown("Jump"));
         Assert.True(InputBindings.Of(second).IsDown("Jump"));
     }
+
+    [Fact]
+    public void The_pad_start_button_and_the_pause_key_read_by_name_and_a_key_changes_in_its_own_place()
+    {
+        var input = new InputState();
+        var bindings = new InputBindings(input);
+        input.Tap(Key.PadStart);
+        input.Tap(Key.Pause);
+        Assert.True(bindings.WasPressed("PadStart"));
+        Assert.False(bindings.WasPressed("PadA"));
+        Assert.True(bindings.WasPressed("Pause"));
+
+        // left and right trade keys; each keeps its direction
+        bindings.RebindAt(InputBindings.Horizontal, 0, Key.D);
+        bindings.RebindAt(InputBindings.Horizontal, 2, Key.A);
+        input.BeginFrame();
+        input.SetKey(Key.A, true);
+        Assert.Equal(1f, bindings.GetAxis(InputBindings.Horizontal));
+        Assert.Throws<ArgumentOutOfRangeException>(() => bindings.RebindAt(InputBindings.Horizontal, 4, Key.Q));
+    }
 }

@@ -118,6 +118,36 @@ public class RenderTests
         Assert.Throws<ArgumentException>(() => new Sprite(" "));
     }
 
+    [Fact]
+    public void A_picture_made_at_run_time_is_drawn_cut_from_its_lower_left_and_painted_by_the_software_painter()
+    {
+        using var ui = new UiFixture(64, 40, withEventSystem: false);
+        // 2 x 2: the top row red and green, the bottom row blue and white
+        var picture = new Picture(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]);
+        var image = ui.Box("Thumb", Vector2.Zero, new Vector2(1280, 800));
+        image.Sprite = Sprite.Create(picture, new RectangleF(0, 0, 2, 1), new Vector2(0.5f, 0), 1);
+        ui.Frame();
+        var drawn = ui.Drawn.Single();
+        Assert.Equal((UiDrawKind.Picture, picture), (drawn.Kind, drawn.Picture));
+        // the cut is the bottom row, which is row 1 counted from the top
+        Assert.Equal(new RectangleF(0, 1, 2, 1), drawn.Source);
+
+        var target = new SoftwareRenderer(64, 40);
+        SoftwareUiPainter.Paint(target, ui.Drawn);
+        Assert.Equal((0, 0, 255), Pixel(target, 10, 20));
+        Assert.Equal((255, 255, 255), Pixel(target, 50, 20));
+
+        // a cut larger than the picture keeps to the picture: a 400 x 400 cut of a small thumbnail shows all of it
+        Assert.Equal(new RectangleF(0, 0, 2, 2), Sprite.Create(picture, new RectangleF(0, 0, 400, 400), Vector2.Zero).Rect);
+        Assert.Throws<PngFormatException>(() => Picture.FromPng([1, 2, 3]));
+    }
+
+    private static (int, int, int) Pixel(SoftwareRenderer r, int x, int y)
+    {
+        int i = (y * r.Width + x) * 4;
+        return (r.Pixels[i], r.Pixels[i + 1], r.Pixels[i + 2]);
+    }
+
     private static readonly string[] RequiredIcons =
     {
         "coin", "gem", "heart", "star", "energy", "plus", "minus", "close", "check", "settings", "sound", "sound-muted",

@@ -77,8 +77,10 @@ public sealed class ThirdPersonCamera : Behaviour
     /// <summary>Turns the view by a pointer movement in pixels (x to the right, y downwards).</summary>
     public void RotateCamera(float x, float y)
     {
-        Yaw = (Yaw + x * Sensitivity) % 360f;
-        Pitch += y * Sensitivity;
+        // the player's sensitivity over the camera's own
+        float sensitivity = Sensitivity * Storage.PlayerSettings.Of(Runtime).MouseSensitivity.Value;
+        Yaw = (Yaw + x * sensitivity) % 360f;
+        Pitch += y * sensitivity;
     }
 
     /// <summary>Scrolling up (positive) comes closer.</summary>
