@@ -61,7 +61,7 @@ public static class DesktopProgram
             return readLock is null ? busy : DumpSave(saveFile);
         }
 
-        if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        if (!options.Headless && !options.IsProfileCommand && DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return ExitCodes.NoDisplay;
@@ -71,6 +71,7 @@ public static class DesktopProgram
         using var dataLock = DataDirectoryAccess.Acquire(options.DataDirectory, Environment.GetEnvironmentVariable, out int refused);
         if (dataLock is null) return refused;
         options = options with { DataDirectory = dataLock.Directory };
+        if (options.IsProfileCommand) return ProfileCommands.Run(options, install);
 
         FrameTimes? times = null;
         if (options.FrameTimesFile is not null)
@@ -78,7 +79,20 @@ public static class DesktopProgram
             times = new FrameTimes(options.Frames ?? 0);
             times.Moment("main", entered);
         }
-        return Play(options, steps, install, times);
+        // an imported profile restarts the game in this process, the data directory still locked
+        int code;
+        bool restart;
+        do
+        {
+            code = Play(options, steps, install, times, out restart);
+            // the new run starts at the title; a script was for the run it drove
+            options = options with { Scene = null, Screenshot = null };
+            steps = null;
+            if (options.Headless && options.Frames is null) restart = false;
+            times = null;
+        }
+        while (restart && code == ExitCodes.Success);
+        return code;
     }
 
     /// <summary>Prints a save file's records; a file that cannot be read is said, with why, and exits 1.</summary>
@@ -96,8 +110,9 @@ public static class DesktopProgram
         }
     }
 
-    private static int Play(HostOptions options, IReadOnlyList<ScriptStep>? steps, Func<Runtime, string> install, FrameTimes? times)
+    private static int Play(HostOptions options, IReadOnlyList<ScriptStep>? steps, Func<Runtime, string> install, FrameTimes? times, out bool restart)
     {
+        restart = false;
         var runtimeOptions = new RuntimeOptions { DataDirectory = options.DataDirectory, Developer = options.Developer };
         if (options.Seed is { } seed) runtimeOptions = runtimeOptions with { Seed = seed };
 
@@ -153,6 +168,7 @@ public static class DesktopProgram
                 Console.Error.WriteLine($"The game stopped on an unexpected error: {e}");
                 return ExitCodes.Failed;
             }
+            restart = runtime.Application.RestartRequested;
             if (options.IsAutomated && game.Console.ErrorCount > 0)
             {
                 Console.Error.WriteLine($"{game.Console.ErrorCount} error(s) were logged during the run.");

@@ -57,7 +57,7 @@ public sealed class HostLoop
     {
         null => null,
         { Failure: { } failure } => failure,
-        { IsFinished: false } when !_host.CloseRequested => $"The run ended after {FramesRun} frames with the input script unfinished, at line {_script.CurrentLine}.",
+        { IsFinished: false } when !_host.CloseRequested && !_runtime.Application.RestartRequested => $"The run ended after {FramesRun} frames with the input script unfinished, at line {_script.CurrentLine}.",
         _ => null,
     };
 
@@ -107,7 +107,7 @@ public sealed class HostLoop
 
     private bool ShouldStop()
     {
-        if (_host.CloseRequested || _runtime.Application.QuitRequested) return true;
+        if (_host.CloseRequested || _runtime.Application.QuitRequested || _runtime.Application.RestartRequested) return true;
         if (_options.Frames is { } n && FramesRun >= n) return true;
         if (_script is null) return false;
         if (_script.Failure is not null) return true;

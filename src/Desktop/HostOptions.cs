@@ -25,6 +25,15 @@ public sealed record HostOptions
     public string? RecordFrameFile { get; init; }
     public bool ReportStartup { get; init; }
 
+    /// <summary>Write the player's profile to this file and exit.</summary>
+    public string? ExportProfile { get; init; }
+
+    /// <summary>Replace the player's profile with the one in this file (the current one kept aside) and exit.</summary>
+    public string? ImportProfile { get; init; }
+
+    /// <summary>Runs that only export or import a profile: no window, no frames.</summary>
+    public bool IsProfileCommand => ExportProfile is not null || ImportProfile is not null;
+
     /// <summary>The adventure's game and checkpoint to start from ("--rpg-load G/C").</summary>
     public (int Game, int Checkpoint)? RpgLoad { get; init; }
 
@@ -92,6 +101,10 @@ public sealed record HostOptions
           --frame-times FILE  write the clock readings of every frame's phases (and of the start-up) to FILE
           --record-frame FILE write the last frame's render list to FILE as JSON
           --report-startup    print how long after the process started the first frame was shown
+          --export-profile FILE  write the player's profile (profile, balances, inventory, missions,
+                              receipts, settings) with a checksum to FILE, and exit
+          --import-profile FILE  check FILE, say whose profile it is, keep the current one aside
+                              (in profiles-aside in the data directory) and put FILE's in its place
 
         Exit codes: 0 success; 1 an error was logged during a run with --frames or --input, or an
         input script failed; 2 wrong options, a wrong input script, or a data directory or output
@@ -138,11 +151,14 @@ public sealed record HostOptions
                 "--frame-times" => o with { FrameTimesFile = Value() },
                 "--record-frame" => o with { RecordFrameFile = Value() },
                 "--report-startup" => o with { ReportStartup = true },
+                "--export-profile" => o with { ExportProfile = NotEmpty(a, Value()) },
+                "--import-profile" => o with { ImportProfile = NotEmpty(a, Value()) },
                 "--rpg-load" => o with { RpgLoad = Slot(a, Value()) },
                 "--dump-save" => o with { DumpSave = Value() },
                 _ => throw new UsageException($"Unknown option '{a}'; see --help."),
             };
         }
+        if (o.ExportProfile is not null && o.ImportProfile is not null) throw new UsageException("--export-profile and --import-profile cannot be combined; run one, then the other.");
         if (o.Headless && o.FullScreen) throw new UsageException("--fullscreen needs a window; it cannot be combined with --headless.");
         if (o.Headless && !o.IsAutomated && !o.Help) throw new UsageException("--headless needs --frames or --input to know when to stop.");
         return o;

@@ -38,6 +38,7 @@ public static class GameSetup
         if (runtime.Options.Developer) RegisterDeveloperScenes(runtime);
         // the missions count what the player does from the first scene on
         Economy.MissionTracker.Of(runtime);
+        Assists.Apply(runtime);
         return TitleScene.Name;
     }
 
@@ -53,7 +54,7 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// The player's overall volume and interface scale, applied from the first frame and whenever a
+    /// The player's overall volume, applied from the first frame and whenever a
     /// settings panel moves them, and full screen when a panel changes it (the host starts in it).
     /// </summary>
     private static void ApplyPlayerSettings(Runtime runtime)
@@ -65,7 +66,6 @@ public static class GameSetup
             if (app.FullScreen != on) app.SetResolution(app.ScreenWidth, app.ScreenHeight, on);
         });
         settings.MasterVolume.Apply(level => runtime.Service<AudioEngine>().ListenerVolume = level / Platform.Storage.PlayerSettings.MaxLevel);
-        settings.UiScale.Apply(scale => Platform.UI.UiSystem.Of(runtime).Scale = scale);
     }
 
     // a broken tips file costs the player the tips, not the game; the error says what to fix

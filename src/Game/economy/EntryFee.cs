@@ -63,7 +63,12 @@ public sealed class EntryFee : IFrameSystem
         var price = owed.Price;
         AnalyticsService.Of(runtime).ItemAcquired(AcquisitionType.Soft, "cost " + price.CostItem + " by " + price.Cost.ToString(CultureInfo.InvariantCulture), price.Count, price.Id.ToString());
         long value = owed.Balance.Value - Math.Abs((long)price.Cost);
+        int before = owed.Balance.Value;
         owed.Balance.Value = (int)Math.Max(value, 0);
+        int paid = owed.Balance.Value - before;
+        bool coins = price.CostItem == InAppItemId.COIN;
+        CoinLedger.Of(runtime).Record(CoinLedger.Readable(price.Name), coins ? paid : 0, coins ? 0 : paid,
+            coins ? owed.Balance.Value : null, coins ? null : owed.Balance.Value);
     }
 
     private sealed class Owed(InAppItem price, IntReference balance, Scene from)

@@ -169,15 +169,17 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
             return;
         }
         if (!checkBalance(item.CostItem, item.CostItemSprite, item.Cost)) return;
+        // the burst pays later, outside the caller's purpose scope, so the purpose is taken now
+        string purpose = PurposeOf(item);
         if (animate)
         {
             collectItemRenderer!.CollectItems(StartPos, InAppItemIdToCollectableItemType[item.Id], item.Count, 0);
             OnGrantItem?.Invoke();
-            StartSequence(GrantAfterBurst(item));
+            StartSequence(GrantAfterBurst(item, purpose));
             return;
         }
         OnGrantItem?.Invoke();
-        GrantItem(item);
+        GrantItem(item, purpose);
     }
 
     /// <summary>
@@ -187,9 +189,12 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
     /// could not be saved (the grant holds for this run, the reason is logged once, and a store purchase
     /// being granted stays pending so it is not lost).
     /// </summary>
-    public bool GrantItem(InAppItem item)
+    public bool GrantItem(InAppItem item) => GrantItem(item, item is null ? "" : PurposeOf(item));
+
+    private bool GrantItem(InAppItem item, string purpose)
     {
         if (!CanGrant(item)) return false;
+        int? coinsBefore = CurrentBalance(InAppItemId.COIN), gemsBefore = CurrentBalance(InAppItemId.GEM);
         AnalyticsService.Of(Runtime).ItemAcquired(
             AcquisitionType.Soft,
             "cost " + item.CostItem + " by " + item.Cost.ToString(CultureInfo.InvariantCulture),
@@ -204,6 +209,11 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
             itemManager!.AddItem(new ItemRef(item.CatalogItemId, item.Count));
         }
         Add(item, GetItemValueReference(item.CostItem)!, -Price(item.Cost));
+        int? coinsAfter = CurrentBalance(InAppItemId.COIN), gemsAfter = CurrentBalance(InAppItemId.GEM);
+        string? items = item.GrantsCurrency ? null
+            : $"{item.Count.ToString(CultureInfo.InvariantCulture)} \u00d7 {itemManager!.ItemListData?.Find(item.CatalogItemId)?.name ?? CoinLedger.Readable(item.Name)}";
+        CoinLedger.Of(Runtime).Record(purpose,
+            (int)((long)(coinsAfter ?? 0) - (coinsBefore ?? 0)), (int)((long)(gemsAfter ?? 0) - (gemsBefore ?? 0)), coinsAfter, gemsAfter, items);
         GrantedPurchases.Of(Runtime).GrantMade();
         return VariablePersistence.Instance.Save();
     }
@@ -213,7 +223,13 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
 
     protected override void OnCreate() => _heldBack = new Dictionary<InAppItemId, long>();
 
-    private IEnumerable<Wait> GrantAfterBurst(InAppItem item)
+    /// <summary>What the history says a grant of <paramref name="item"/> is for: the caller's purpose, else the item's name.</summary>
+    private string PurposeOf(InAppItem item) => CoinLedger.Of(Runtime).Purpose ?? CoinLedger.Readable(item.Name);
+
+    private int? CurrentBalance(InAppItemId currency) =>
+        BalanceProblem(currency) is null && GetItemValueReference(currency) is { } balance ? balance.Value : null;
+
+    private IEnumerable<Wait> GrantAfterBurst(InAppItem item, string purpose)
     {
         long price = Price(item.Cost);
         _heldBack[item.CostItem] = HeldBack(item.CostItem) + price;
@@ -223,7 +239,7 @@ public sealed class UserInventoryHandler : UserInventoryHandlerSingleton, IPopup
             yield return Wait.Seconds(CollectAnimationSeconds);
             Release(item.CostItem, price);
             released = true;
-            GrantItem(item);
+            GrantItem(item, purpose);
         }
         finally
         {

@@ -199,8 +199,8 @@ internal static class BattleSceneRules
     }
 
     private static readonly Color BarBack = HealthBar.Back;
-    private static readonly Color BarRed = Utility.HexToColor("E84A5F");
-    private static readonly Color BarGreen = Utility.HexToColor("5BC95B");
+    private static readonly Color BarRed = GameColours.FoeRed;
+    private static readonly Color BarGreen = GameColours.FriendGreen;
 
     private static HealthBar HealthBarOver(Transform hud, Transform character, HealthController health, float height) =>
         HealthBar.Over(hud, character, health, height, BarRed);

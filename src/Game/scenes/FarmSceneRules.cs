@@ -80,7 +80,7 @@ internal static class FarmSceneRules
         var bag = FoodBagBar(hud, economy.Items, creature);
         bag.handler = economy.Handler;
         var hunger = Bar(hud, "HungerBar", "food", new Vector2(110, -38), CreatureHunger.MaxHunger, Utility.HexToColor("F29E4C"));
-        var health = Bar(hud, "HealthBar", "heart", new Vector2(110, -80), HealthController.DefaultMaxHealth, Utility.HexToColor("E84A5F"));
+        var health = Bar(hud, "HealthBar", "heart", new Vector2(110, -80), HealthController.DefaultMaxHealth, GameColours.FoeRed);
         var (reviver, panel) = RevivePanel(economy.Content);
 
         var flights = Widgets.Canvas("CollectedItemAnimCanvas", FlightsSortingOrder);

@@ -14,7 +14,7 @@ namespace Tovlabrin.Game.Scenes;
 internal static class GamesUi
 {
     public static readonly Color Accent = Utility.HexToColor("E4572E");
-    public static readonly Color CloseRed = Utility.HexToColor("E84A5F");
+    public static readonly Color CloseRed = GameColours.FoeRed;
     public static readonly Color Chip = new(0.23f, 0.19f, 0.26f, 0.78f);
     public static readonly Color Highlight = Utility.HexToColor("FFE0B2");
     public static readonly Color Muted = Utility.HexToColor("9A8FA0");

@@ -8,6 +8,7 @@ using Tovlabrin.Platform.Animal;
 using Tovlabrin.Platform.DailyRewards;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Popups;
+using Tovlabrin.Platform.Storage;
 using Tovlabrin.Platform.UI;
 using Data = Tovlabrin.Game.Shell.Data;
 using GameCtrHome = Tovlabrin.Game.Shell.CtrHome;
@@ -262,7 +263,9 @@ public static class HomeScene
         panel.colorDefault = HomeSceneUi.TabIdle;
         panel.colorFocus = HomeSceneUi.Accent;
         // the gem packs and the VIP come first; the tabs after them sell for gems and coins
-        float TabX(int t) => (t - ShopTabs.Count / 2f) * 220;
+        // the gem packs, the selling tabs and the History
+        int tabs = ShopTabs.Count + 2;
+        float TabX(int t) => (t - (tabs - 1) / 2f) * 196;
         focus.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(TabX(0), -118), new Vector2(180, 48));
         HomeSceneShop.AddGemsTab(panel, economy, TabX(0));
         for (int t = 0; t < ShopTabs.Count; t++)
@@ -283,6 +286,7 @@ public static class HomeScene
             list.SceneObject.SetActive(false);
             panel.scrollRect.Add(list);
         }
+        HomeSceneShop.AddHistoryTab(panel, TabX(tabs - 1));
         return panel;
     }
 
@@ -399,13 +403,30 @@ public static class HomeScene
     {
         var panel = HomeSceneUi.Panel<PanelSettings>(panels, "PanelSettings", "Settings");
         var card = panel.Transform;
-        var (fx, fxIcons) = LevelSlider(card, "SliderBarSoundFx", "Sound effects", "sound", HomeSceneUi.SoundFxLevel(runtime), 40);
-        var (music, musicIcons) = LevelSlider(card, "SliderBarMusic", "Music", "music", HomeSceneUi.MusicLevel(runtime), -90);
+        var (fx, fxIcons) = LevelSlider(card, "SliderBarSoundFx", "Sound effects", "sound", HomeSceneUi.SoundFxLevel(runtime), 150);
+        var (music, musicIcons) = LevelSlider(card, "SliderBarMusic", "Music", "music", HomeSceneUi.MusicLevel(runtime), 30);
         panel.sliderBarSoundFx = fx;
         panel.sliderBarMusic = music;
         panel.imageSoundFx = fxIcons;
         panel.imageMusic = musicIcons;
+        SettingsAssists.Add(card, PlayerSettings.Of(runtime), -80);
+        ProfileButtons(card, -262);
         return panel;
+    }
+
+    public const string ExportProfileButton = "ExportProfileButton", ImportProfileButton = "ImportProfileButton";
+
+    /// <summary>Export profile and Import profile, side by side at the foot of the settings.</summary>
+    private static void ProfileButtons(Transform card, float y)
+    {
+        var opener = Opener("ProfilePopupOpener", ProfilePopup.CreateTemplate());
+        foreach (var (name, caption, importing, x) in new[] { (ExportProfileButton, ProfilePopup.ExportCaption, false, -150f), (ImportProfileButton, ProfilePopup.ImportCaption, true, 150f) })
+        {
+            var button = HomeSceneUi.TextButton(card, name, caption, new Vector2(260, 60));
+            button.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(260, 60));
+            button.OnClick.AddListener(SceneKit.Click);
+            button.OnClick.AddListener(() => opener.OpenPopup(p => ((ProfilePopup)p).Prepare(importing)));
+        }
     }
 
     internal static (SliderBar, List<SceneObject>) LevelSlider(Transform card, string name, string caption, string icon, FloatVar level, float y)

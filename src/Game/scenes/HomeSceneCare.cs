@@ -35,17 +35,25 @@ internal static class HomeSceneCare
         stats.dragonDatabase = kinds;
         stats.hungerDegenRate = OutdoorPlayerHud.HungerDegenRate;
         var hunger = holder.AddComponent<CreatureHunger>();
+        var report = new SceneObject("Away Report").AddComponent<HomeAwayReport>();
+        report.Bridge = stats;
+        report.HungerFloor = CreatureHunger.MinHunger;
+        var cardOpener = new SceneObject("AwayCardOpener").AddComponent<Platform.Popups.PopupOpener>();
+        cardOpener.PopupTemplate = AwayCard.CreateTemplate();
+        report.CardOpener = cardOpener;
         stats.onChangeHunger.AddListener(change =>
         {
+            float before = hunger.hunger;
             hunger.Change(change);
             hunger.Save();
+            report.Settled(before, hunger.hunger, change);
         });
         stats.onLevelChange.AddListener(_ =>
         {
             badge()?.ShowLevel();
             levelUps.Check();
         });
-        AwayLine(canvas, stats);
+        report.Line = AwayLine(canvas, stats);
         holder.SetActive(true);
 
         var bar = HungerBar(canvas, hunger);
@@ -101,7 +109,7 @@ internal static class HomeSceneCare
     }
 
     /// <summary>The home is where the time away is settled now, so it is where the player hears of it: a chip under the status bar.</summary>
-    private static void AwayLine(Transform canvas, CharacterStatsBridge stats)
+    private static WhileYouWereAwayLine AwayLine(Transform canvas, CharacterStatsBridge stats)
     {
         var size = new Vector2(720, 44);
         var chip = Widgets.Panel(canvas, "While You Were Away", size);
@@ -122,7 +130,8 @@ internal static class HomeSceneCare
         line.text = text;
         line.panel = chip.SceneObject;
         chip.SceneObject.SetActive(false);
-        stats.onChangeHunger.AddListener(line.Show);
+        // shown by the away report, which gives a long absence the card instead
+        return line;
     }
 
     /// <summary>"Hunger" with the food icon and a bar, under the badge.</summary>

@@ -42,6 +42,34 @@ internal static class HomeSceneShop
         panel.scrollRect.Add(page);
     }
 
+    public const string HistoryTab = "History";
+    public const string HistoryList = "ShopListHistory";
+
+    /// <summary>The shop's last tab: the coin and gem history.</summary>
+    public static void AddHistoryTab(PanelShop panel, float tabX)
+    {
+        var card = panel.Transform;
+        var caption = HomeSceneUi.Label(card, "Tab" + HistoryTab, HistoryTab, new Vector2(0.5f, 1), new Vector2(tabX, -118), new Vector2(180, 48), 28);
+        caption.Color = panel.colorDefault;
+        caption.RaycastTarget = true;
+        int index = panel.textTap.Count;
+        caption.SceneObject.AddComponent<Button>().OnClick.AddListener(() => panel.Click_Tap(index));
+        panel.textTap.Add(caption);
+
+        var list = Widgets.ScrollView(card, HistoryList, Vector2.Zero);
+        list.RectTransform.StretchToParent();
+        list.RectTransform.OffsetMin = new Vector2(24, 30);
+        list.RectTransform.OffsetMax = new Vector2(-24, -160);
+        var empty = HomeSceneUi.Label(list.Transform, "EmptyNote", LedgerList.EmptyText, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 80), 24);
+        SceneKit.Configure<LedgerList>(list.SceneObject, l =>
+        {
+            l.Content = list.Content;
+            l.EmptyNote = empty;
+        });
+        list.SceneObject.SetActive(false);
+        panel.scrollRect.Add(list);
+    }
+
     /// <summary>
     /// Every grant of the home's inventory handler (the reward wheel, the shop, an ad's reward) flies
     /// its icons to the counter it raises: gems and coins to their pills, items to the inventory button.

@@ -26,7 +26,7 @@ internal static class HomeSceneUi
 {
     public static readonly Color Ink = UiPalette.TextDark;
     public static readonly Color Accent = Utility.HexToColor("E4572E");
-    public static readonly Color CloseRed = Utility.HexToColor("E84A5F");
+    public static readonly Color CloseRed = GameColours.FoeRed;
     public static readonly Color Chip = new(0.23f, 0.19f, 0.26f, 0.78f);
     public static readonly Color TabIdle = Utility.HexToColor("9A8FA0");
 
@@ -297,6 +297,16 @@ internal static class HomeSceneUi
     /// button: the reward was claimed with the tap that opened it, so leaving before the spin would lose it.
     /// It closes itself once the reward has been shown.
     /// </summary>
+    public const string WheelOddsName = "WheelOdds";
+
+    /// <summary>"Chances: 50 coins 17% · 2 gems 17% · …", in the wheel's order.</summary>
+    public static string WheelOdds(IReadOnlyList<InAppItem> rewards, IReadOnlyList<int> percents, Func<int, string?> itemName) =>
+        "Chances: " + string.Join(" \u00b7 ", rewards.Select((r, i) => $"{Prize(r, itemName)} {DrawOdds.Text(percents[i])}"));
+
+    private static string Prize(InAppItem r, Func<int, string?> itemName) => r.GrantsCurrency
+        ? $"{r.Count} {(r.Id == InAppItemId.GEM ? (r.Count == 1 ? "gem" : "gems") : (r.Count == 1 ? "coin" : "coins"))}"
+        : $"{r.Count} \u00d7 {itemName(r.CatalogItemId) ?? CoinLedger.Readable(r.Name)}";
+
     public static Template RewardWheelPopup(Runtime runtime, IReadOnlyList<InAppItem> rewards) => Template.FromBuilder("RewardWheelPopup", parent =>
     {
         string face = WheelFaces.Register(UiSystem.Of(runtime).Icons, rewards.Count);
@@ -326,6 +336,9 @@ internal static class HomeSceneUi
             display.ItemCountText = count;
         }
         wheel.ArrangeSegments(160);
+        // every prize's chance, from the weights the spin draws with, between the wheel and its button
+        var odds = Label(panel.Transform, WheelOddsName, WheelOdds(rewards, DrawOdds.Percentages(wheel.Weights), id => EconomyContent.Of(runtime).Items.Find(id)?.name), new Vector2(0.5f, 0), new Vector2(0, 114), new Vector2(580, 48), 17);
+        odds.Color = Ink;
 
         var pointer = Widgets.Icon(panel.Transform, "Pointer", WheelFaces.PointerIcon, 56);
         pointer.Color = Accent;

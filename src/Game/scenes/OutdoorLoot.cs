@@ -61,7 +61,31 @@ public static class OutdoorLoot
             float x = OutdoorTerrain.Centre.X + distance * MathF.Cos(angle), z = OutdoorTerrain.Centre.Y + distance * MathF.Sin(angle);
             chests.Add(Chest(new Vector3(x, OutdoorTerrain.Height(x, z), z), table, content.ChestDrops));
         }
+        ChestOdds(world.Hud.Transform, chests);
         return new OutdoorLootParts(digger, dig, button, chests);
+    }
+
+    public const string ChestOddsName = "ChestOdds";
+
+    /// <summary>The line at the top of the game's interface that tells a near chest's odds.</summary>
+    private static void ChestOdds(Transform hud, List<TreasureChest> chests)
+    {
+        var band = Widgets.Panel(hud, ChestOddsName, new Vector2(760, 44));
+        band.Color = new Color(0.1f, 0.08f, 0.14f, 0.72f);
+        band.Shadow = false;
+        band.CornerRadius = 14;
+        band.RaycastTarget = false;
+        band.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(760, 44));
+        var text = Widgets.Label(band.Transform, "Text", "", new Vector2(740, 40), 20);
+        text.Color = UiPalette.TextLight;
+        text.RectTransform.StretchToParent(4);
+        band.SceneObject.SetActive(false);
+        SceneKit.Configure<ChestOddsNote>(new SceneObject("ChestOddsNote"), n =>
+        {
+            n.Chests = chests;
+            n.Note = text;
+            n.Panel = band.SceneObject;
+        });
     }
 
     /// <summary>An open chest facing the player's start, its loot in a row starting a step in front of its left corner.</summary>

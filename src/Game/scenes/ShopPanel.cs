@@ -184,7 +184,10 @@ public sealed class ShopPanelView : Behaviour
     {
         var tile = Tiles.FirstOrDefault(t => ReferenceEquals(t.Item.payoutItem, pack));
         if (tile is not null) Handler.StartPos = tile.Button.Transform.Position;
-        if (!Handler.GrantItem(pack)) return;
+        bool granted;
+        using (CoinLedger.Of(Runtime).For("Store: " + (tile?.Item.Name ?? CoinLedger.Readable(pack.Name))))
+            granted = Handler.GrantItem(pack);
+        if (!granted) return;
         if (Handler.collectItemRenderer is { } burst && !(burst is Component { IsDestroyed: true }))
             burst.CollectItems(Handler.StartPos, UserInventoryHandler.InAppItemIdToCollectableItemType[pack.Id], pack.Count, 0);
     }

@@ -92,4 +92,10 @@ public sealed class Application
     }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Set by <see cref="Restart"/>: the host ends this run and starts the game afresh on the same data directory, in the same process.</summary>
+    public bool RestartRequested { get; private set; }
+
+    /// <summary>Asks the host to start the game over once this frame is done (after the player's data was replaced, say).</summary>
+    public void Restart() => RestartRequested = true;
 }

@@ -68,6 +68,9 @@ public class SpinWheel : Behaviour
         }
     }
 
+    /// <summary>How much each segment weighs in the draw, in child order: every segment alike, since a spin draws uniformly. The odds shown come from here.</summary>
+    public IReadOnlyList<double> Weights => Enumerable.Repeat(1.0, SegmentCount).ToArray();
+
     /// <summary>Starts a spin; asking while the wheel still turns changes nothing.</summary>
     public void Spin()
     {

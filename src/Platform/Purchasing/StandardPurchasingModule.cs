@@ -52,6 +52,10 @@ public sealed class StandardPurchasingModule : IFrameSystem
     /// <summary>Where receipts are kept.</summary>
     public string ReceiptsPath => Receipts.Path;
 
+    /// <summary>When the latest subscription the receipts hold runs out; null when none was ever bought. Readable before the store has answered.</summary>
+    public DateTime? SubscriptionEndUtc() =>
+        Receipts.Load().Where(r => r.ExpiresUtc is not null).Select(r => (DateTime?)r.ExpiresUtc!.Value).Max();
+
     internal Runtime Runtime { get; }
     internal ReceiptStore Receipts { get; }
     internal DateTime UtcNow => Clock.Of(Runtime).UtcNow;

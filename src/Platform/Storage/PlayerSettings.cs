@@ -57,8 +57,9 @@ public sealed class Setting<T> where T : IEquatable<T>
 
 /// <summary>
 /// The player's settings for the whole process, whichever game or panel shows them: the sound
-/// levels, the full screen, the interface's scale and the mouse's sensitivity. They live in the
-/// preferences file, are written the moment they change and are read when the process starts, so every scene and every settings panel edits the
+/// levels, the full screen, the mouse's sensitivity and the assists (interface size, reduced
+/// motion, the colour-blind palette). They live in the preferences file, are written the moment they
+/// change and are read when the process starts, so every scene and every settings panel edits the
 /// same values and a restart finds them as they were left. A stored value out of range comes back
 /// inside it; one of the wrong kind comes back as the default. A file that cannot be written keeps
 /// the settings for the run (the preferences say so once).
@@ -66,7 +67,7 @@ public sealed class Setting<T> where T : IEquatable<T>
 public sealed class PlayerSettings
 {
     public const float MinLevel = 0, MaxLevel = 100, DefaultLevel = 70;
-    public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
+    public const int MinUiScale = 80, MaxUiScale = 150, DefaultUiScale = 100;
     public const float MinSensitivity = 0.2f, MaxSensitivity = 3f;
 
     public PlayerSettings(Preferences preferences)
@@ -79,8 +80,13 @@ public sealed class PlayerSettings
             () => preferences.GetInt("settings.fullScreen", 0) != 0,
             v => preferences.SetInt("settings.fullScreen", v ? 1 : 0),
             v => v);
-        UiScale = Factor(preferences, "settings.uiScale", MinUiScale, MaxUiScale);
+        UiScale = new Setting<int>("settings.uiScale", DefaultUiScale,
+            () => preferences.GetInt("settings.uiScale", DefaultUiScale),
+            v => preferences.SetInt("settings.uiScale", v),
+            v => Math.Clamp(v, MinUiScale, MaxUiScale));
         MouseSensitivity = Factor(preferences, "settings.mouseSensitivity", MinSensitivity, MaxSensitivity);
+        ReducedMotion = Switch(preferences, "settings.reducedMotion");
+        ColourBlindPalette = Switch(preferences, "settings.colourBlindPalette");
     }
 
     public static PlayerSettings Of(Runtime runtime)
@@ -101,11 +107,22 @@ public sealed class PlayerSettings
     /// <summary>Whether the window fills the screen.</summary>
     public Setting<bool> FullScreen { get; }
 
-    /// <summary>How large the interface is drawn against its usual fit to the window: 0.75 to 1.5, 1 by default.</summary>
-    public Setting<float> UiScale { get; }
+    /// <summary>The interface's size in percent of its normal size, 80 to 150.</summary>
+    public Setting<int> UiScale { get; }
 
     /// <summary>How far the camera turns for a movement of the mouse, against the usual: 0.2 to 3, 1 by default.</summary>
     public Setting<float> MouseSensitivity { get; }
+
+    /// <summary>No punches, shakes or bobbing, and shorter animations.</summary>
+    public Setting<bool> ReducedMotion { get; }
+
+    /// <summary>Blue and orange in place of the green and red that tell things apart.</summary>
+    public Setting<bool> ColourBlindPalette { get; }
+
+    private static Setting<bool> Switch(Preferences preferences, string key) => new(key, false,
+        () => preferences.GetInt(key, 0) != 0,
+        v => preferences.SetInt(key, v ? 1 : 0),
+        v => v);
 
     private static Setting<float> Level(Preferences preferences, string key, float defaultLevel = DefaultLevel) => new(key, defaultLevel,
         () => preferences.GetFloat(key, defaultLevel),

@@ -313,7 +313,8 @@ public abstract class Tween
     /// </summary>
     public static Tween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration,
         int vibrato = DefaultPunchVibrato, float elasticity = DefaultPunchElasticity, object? target = null) =>
-        Schedule(new PunchTween(getter, setter, strength, duration, vibrato, elasticity, target), Ease.Linear);
+        // with reduced motion a punch still takes its time (its callbacks may pace something) but moves nothing
+        Schedule(new PunchTween(getter, setter, TweenScheduler.Of(target).ReducedMotion ? Vector3.Zero : strength, duration, vibrato, elasticity, target), Ease.Linear);
 
     /// <summary>
     /// Replaces a text with <paramref name="end"/> one visible character at a time; rich-text tags
@@ -333,7 +334,9 @@ public abstract class Tween
     private static T Schedule<T>(T tween, Ease ease) where T : Tween
     {
         tween.SetEase(ease);
-        TweenScheduler.Of(tween.Target).Add(tween);
+        var scheduler = TweenScheduler.Of(tween.Target);
+        if (scheduler.ReducedMotion && tween is not PunchTween) tween.Duration *= TweenScheduler.ReducedDurationFactor;
+        scheduler.Add(tween);
         return tween;
     }
 }

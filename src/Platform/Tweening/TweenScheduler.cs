@@ -16,6 +16,15 @@ public sealed class TweenScheduler : IFrameSystem
 
     public FramePhase Phase => FramePhase.AfterSequences;
 
+    /// <summary>How much of its length a tween made while <see cref="ReducedMotion"/> is on lasts.</summary>
+    public const float ReducedDurationFactor = 0.3f;
+
+    /// <summary>
+    /// For players whom motion bothers: tweens made from now on are shorter and punches and shakes do
+    /// not move at all. Tweens already playing finish as they began.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Tweens playing on their own (those inside sequences count with their sequence).</summary>
     public int Count => _tweens.Count(static t => t.IsActive && t.ParentSequence is null);
 

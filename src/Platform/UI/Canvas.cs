@@ -58,7 +58,8 @@ public sealed class Canvas : UiBehaviour
         {
             if (!IsRootCanvas) return RootCanvas.ScaleFactor;
             var app = Runtime.Application;
-            return MathF.Min(app.ScreenWidth / _referenceResolution.X, app.ScreenHeight / _referenceResolution.Y) * Ui.Scale;
+            float fit = MathF.Min(app.ScreenWidth / _referenceResolution.X, app.ScreenHeight / _referenceResolution.Y);
+            return fit * Ui.AllowedScale(app.ScreenWidth, app.ScreenHeight, _referenceResolution);
         }
     }
 

@@ -33,6 +33,8 @@ public abstract class Graphic : UiBehaviour, IUiDrawable, IFadeTarget
     /// <summary>The control whose state tints this graphic (set by the control).</summary>
     internal Selectable? TintSource { get; set; }
 
+    private ColourVision? _vision;
+
     bool IUiDrawable.DrawsAfterChildren => false;
 
     void IUiDrawable.Draw(UiPainter painter, in ElementSpace space, float alpha) => Draw(painter, space, alpha);
@@ -42,6 +44,8 @@ public abstract class Graphic : UiBehaviour, IUiDrawable, IFadeTarget
     /// <summary><paramref name="color"/> as drawn: tinted by the control's state and faded by the canvas groups above.</summary>
     private protected Color Final(Color color, float alpha)
     {
+        if (_vision is null && Runtime.TryGetService<ColourVision>(out var vision)) _vision = vision;
+        if (_vision is { Safe: true }) color = _vision.Map(color);
         if (TintSource is { IsActiveAndEnabled: true } source && source.TargetGraphic == this)
         {
             var state = source.CurrentState;

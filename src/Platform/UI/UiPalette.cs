@@ -15,5 +15,11 @@ public static class UiPalette
     public static readonly Color Placeholder = FromHex("9A8FA0");
     public static readonly Color Field = Color.White;
 
+    /// <summary>A gain, a win: green.</summary>
+    public static readonly Color Good = FromHex("2E7D32");
+
+    /// <summary>A loss, a spend: red.</summary>
+    public static readonly Color Bad = FromHex("C62828");
+
     private static Color FromHex(string hex) => Color.TryParseHex(hex, out var c) ? c : throw new ArgumentException($"Bad colour '{hex}'.");
 }

@@ -27,6 +27,34 @@ public sealed class UiSystem
         runtime.AddSystem(Renderer);
     }
 
+    /// <summary>
+    /// The smallest area, in reference units, that the interface's layouts are made to fit: a larger
+    /// interface scale stops where the canvas would become smaller, so nothing is pushed out of the window.
+    /// </summary>
+    public static readonly System.Numerics.Vector2 MinimumLayoutSize = new(1024, 720);
+
+    /// <summary>The size the player wants the interface at, 1 being its normal size (0.8 to 1.5).</summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    private float _scale = 1f;
+
+    /// <summary>The part of <see cref="Scale"/> a window of this size allows for a canvas laid out at <paramref name="reference"/>.</summary>
+    public float AllowedScale(float screenWidth, float screenHeight, System.Numerics.Vector2 reference)
+    {
+        // a smaller interface always fits
+        if (_scale <= 1f) return _scale;
+        float fit = MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
+        if (!(fit > 0)) return 1f;
+        float minWidth = MathF.Min(MinimumLayoutSize.X, reference.X), minHeight = MathF.Min(MinimumLayoutSize.Y, reference.Y);
+        // the canvas measures screen / (fit × scale) reference units; it must keep the minimum on both sides
+        float limit = MathF.Max(1f, MathF.Min(screenWidth / (fit * minWidth), screenHeight / (fit * minHeight)));
+        return MathF.Min(_scale, limit);
+    }
+
     public static UiSystem Of(Runtime runtime) => runtime.TryGetService<UiSystem>(out var ui) ? ui : Create(runtime);
 
     // kept apart so the lookup above captures nothing (it runs many times a frame)
@@ -35,15 +63,6 @@ public sealed class UiSystem
     public Runtime Runtime => _runtime;
 
     public IconLibrary Icons { get; }
-
-    private float _scale = 1f;
-
-    /// <summary>How large every canvas is drawn against its fit to the window (the player's interface scale); 1 fits it exactly.</summary>
-    public float Scale
-    {
-        get => _scale;
-        set => _scale = float.IsFinite(value) && value > 0 ? value : 1f;
-    }
 
     public UiRenderer Renderer { get; }
 

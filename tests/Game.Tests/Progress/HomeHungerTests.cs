@@ -40,13 +40,33 @@ public sealed class HomeHungerTests
         var hunger = home.Scenes.FindObjectOfType<CreatureHunger>()!;
         Assert.Equal(before - lost, hunger.hunger, 1);
         Assert.Equal(hunger.hunger, home.Scenes.FindObjectIncludingInactive(HomeSceneCare.HungerBarName)!.GetComponent<Slider>()!.Value, 1);
-        var line = home.Scenes.FindObjectIncludingInactive("While You Were Away")!;
-        Assert.True(line.ActiveSelf);
-        Assert.Contains("13 h 30 min", line.GetComponentInChildren<Text>()!.Content);
+        // an absence of an hour or more gets the card in place of the line
+        Assert.False(home.Scenes.FindObjectIncludingInactive("While You Were Away")!.ActiveSelf);
+        var card = home.Scenes.FindObjectOfType<AwayCard>()!;
+        Assert.Contains("13 h 30 min", card.Body!.Content);
+        Assert.Contains($"lost {(int)MathF.Round(lost)} hunger (now {(int)MathF.Round(hunger.hunger)}; it never drops below 0)", card.Body.Content);
         home.Dispose();
 
         // settled and kept: the next scene, moments later, charges nothing again
         using var again = Open(data.DataDirectory, HomeScene.Name, left.AddHours(13.5).AddMinutes(1));
         Assert.Equal(before - lost, again.Scenes.FindObjectOfType<CreatureHunger>()!.hunger, 1);
+        Assert.Null(again.Scenes.FindObjectOfType<AwayCard>());
+    }
+
+    [Theory]
+    // under an hour: the line, as before
+    [InlineData(0.75, false, true)]
+    // the clock set back a day: no absence at all
+    [InlineData(-24, false, false)]
+    [InlineData(26, true, false)]
+    public void Only_an_absence_of_an_hour_or_more_by_a_clock_that_moved_forward_gets_the_card(double hours, bool card, bool line)
+    {
+        using var data = new TestRuntime();
+        var left = new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Local);
+        Open(data.DataDirectory, HomeScene.Name, left, p => p.UserName = "Mira").Dispose();
+        using var home = Open(data.DataDirectory, HomeScene.Name, left.AddHours(hours));
+        Assert.Equal(card, home.Scenes.FindObjectOfType<AwayCard>() is not null);
+        Assert.Equal(line, home.Scenes.FindObjectIncludingInactive("While You Were Away")!.ActiveSelf);
+        if (card) Assert.Contains("Ready now:", home.Scenes.FindObjectOfType<AwayCard>()!.Body!.Content);
     }
 }

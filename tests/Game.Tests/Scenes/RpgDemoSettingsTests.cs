@@ -63,9 +63,9 @@ public sealed class RpgDemoSettingsTests : IDisposable
         var settings = Tovlabrin.Platform.Storage.PlayerSettings.Of(session.Runtime);
         settings.MasterVolume.Value = 40;
         settings.FullScreen.Value = true;
-        settings.UiScale.Value = 1.2f;
+        settings.UiScale.Value = 110;
         Assert.Equal(0.4f, session.Runtime.Service<Tovlabrin.Platform.Audio.AudioEngine>().ListenerVolume, 4);
         Assert.True(session.Runtime.Application.FullScreen);
-        Assert.Equal(1.2f, Tovlabrin.Platform.UI.UiSystem.Of(session.Runtime).Scale, 4);
+        Assert.Equal(1.1f, Tovlabrin.Platform.UI.UiSystem.Of(session.Runtime).Scale, 4);
     }
 }

@@ -47,6 +47,8 @@ public class HostOptionsTests
     [InlineData("--ad-fill-rate 1.5", "--ad-fill-rate must be between 0 and 1 (got 1.5).")]
     [InlineData("--ad-countdown 0", "--ad-countdown must be more than 0 and at most 3600 seconds (got 0).")]
     [InlineData("--ad-load-latency soon", "--ad-load-latency must be a number such as 0.5 (got 'soon').")]
+    [InlineData("--export-profile a.tovprofile --import-profile b.tovprofile", "--export-profile and --import-profile cannot be combined; run one, then the other.")]
+    [InlineData("--import-profile", "Option --import-profile needs a value.")]
     public void Wrong_use_is_explained(string args, string expected)
     {
         var e = Assert.Throws<UsageException>(() => HostOptions.Parse(args.Split(' ')));

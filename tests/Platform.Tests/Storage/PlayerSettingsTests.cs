@@ -69,15 +69,16 @@ public class PlayerSettingsTests
     {
         using var t = new TestRuntime();
         var settings = PlayerSettings.Of(t.Runtime);
-        Assert.Equal((1f, 1f, PlayerSettings.MaxLevel), (settings.UiScale.Value, settings.MouseSensitivity.Value, settings.MasterVolume.Value));
-        settings.UiScale.Value = 9;
+        Assert.Equal((PlayerSettings.DefaultUiScale, 1f, PlayerSettings.MaxLevel), (settings.UiScale.Value, settings.MouseSensitivity.Value, settings.MasterVolume.Value));
+        settings.UiScale.Value = 900;
         settings.MouseSensitivity.Value = 0;
         Assert.Equal((PlayerSettings.MaxUiScale, PlayerSettings.MinSensitivity), (settings.UiScale.Value, settings.MouseSensitivity.Value));
 
         var canvas = Tovlabrin.Platform.UI.Widgets.Canvas();
         float fitted = canvas.ScaleFactor;
-        Tovlabrin.Platform.UI.UiSystem.Of(t.Runtime).Scale = 1.25f;
-        Assert.Equal(fitted * 1.25f, canvas.ScaleFactor, 4);
+        // 1.1 is inside what a window of the reference size allows (larger sizes are held to fit it)
+        Tovlabrin.Platform.UI.UiSystem.Of(t.Runtime).Scale = 1.1f;
+        Assert.Equal(fitted * 1.1f, canvas.ScaleFactor, 4);
 
         var camera = new SceneObject("Camera").AddComponent<Tovlabrin.Platform.Character.ThirdPersonCamera>();
         settings.MouseSensitivity.Value = 2;

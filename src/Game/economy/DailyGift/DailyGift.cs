@@ -41,6 +41,9 @@ public sealed class DailyGiftRecord
 /// </summary>
 public sealed class DailyGift
 {
+    /// <summary>What the coin and gem history calls a claimed gift.</summary>
+    public const string LedgerPurpose = "Daily gift";
+
     /// <summary>The in-app item the gift pays.</summary>
     public const string ItemName = "DailyGift";
 
@@ -75,7 +78,8 @@ public sealed class DailyGift
         }
         Save();
         handler.SetStartPos(from);
-        if (handler.GrantWithBurst(gift)) return true;
+        using (CoinLedger.Of(handler.Runtime).For(LedgerPurpose))
+            if (handler.GrantWithBurst(gift)) return true;
         (Record.latestUtc, Record.claimedDay) = before;
         Save();
         return false;

@@ -47,7 +47,10 @@ public sealed class MissionTracker
         if (Book.Claim(id, Clock.UtcNow) is not { } mission) return false;
         Save();
         handler.SetStartPos(from);
-        if (!handler.GrantWithBurst(mission.Reward))
+        bool granted;
+        using (CoinLedger.Of(handler.Runtime).For("Mission: " + mission.Text))
+            granted = handler.GrantWithBurst(mission.Reward);
+        if (!granted)
         {
             Book.Unclaim(id);
             SaveAndTell();

@@ -15,6 +15,8 @@ public sealed class TimedRewardSpinWheel : SpinWheel
 
     public float duration = 5f;
 
+    public const string WheelPurpose = "Reward wheel";
+
     protected override void OnItemSelected(int targetIndex, SceneObject item)
     {
         var display = item.GetComponent<TimedRewardDisplay>();
@@ -25,7 +27,8 @@ public sealed class TimedRewardSpinWheel : SpinWheel
         }
         var handler = UserInventoryHandler.Instance;
         handler.StartPos = item.Transform.Position;
-        handler.PurchaseInAppItem(reward, () => DisplaySelectedItem(item), true);
+        using (CoinLedger.Of(Runtime).For(WheelPurpose))
+            handler.PurchaseInAppItem(reward, () => DisplaySelectedItem(item), true);
         PlayEvents.Report(Runtime, PlayAction.WheelSpun);
     }
 

@@ -58,7 +58,7 @@ public static class SettingsPage
         toggle.RectTransform.Place(new Vector2(0, 1), new Vector2(290, -40), new Vector2(48, 48));
         toggle.OnValueChanged.AddListener(on => settings.FullScreen.Value = on);
         settings.FullScreen.Changed.AddListener(on => { if (Component.IsAlive(toggle)) toggle.SetIsOnWithoutNotify(on); });
-        Row(tabs[Tab.Video].panel!.Transform, area, 1, "Interface size", settings.UiScale, v => (v * 100).ToString("0", CultureInfo.CurrentCulture) + "%");
+        PercentRow(tabs[Tab.Video].panel!.Transform, area, 1, "Interface size", settings.UiScale, PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale);
 
         KeyBindingTabs(tabs, panel, keys, area);
         panel.tabs.AddRange(tabs.Values);
@@ -163,9 +163,30 @@ public static class SettingsPage
         return slider;
     }
 
+    /// <summary>A row for a setting in whole percent (the interface size): the slider moves in steps of ten.</summary>
+    private static Slider PercentRow(Transform page, Vector2 area, int row, string name, Setting<int> setting, int min, int max)
+    {
+        static string Shown(int percent) => percent.ToString(CultureInfo.CurrentCulture) + "%";
+        var label = RowLabel(page, area, row, name);
+        var holder = label.Transform.Parent!;
+        var slider = Widgets.Slider(holder, ObjectName(name) + "Slider", min, max, new Vector2(area.X - 420, 24));
+        slider.RectTransform.Place(new Vector2(0, 1), new Vector2(250 + (area.X - 420) / 2, -40 - row * RowHeight), new Vector2(area.X - 420, 24));
+        var value = Widgets.Label(holder, ObjectName(name) + "Value", Shown(setting.Value), new Vector2(90, 40), 20, Alignment.MiddleRight);
+        value.RectTransform.Place(new Vector2(1, 1), new Vector2(-60, -40 - row * RowHeight), new Vector2(90, 40));
+        value.Color = UiPalette.TextDark;
+        slider.SetValueWithoutNotify(setting.Value);
+        slider.OnValueChanged.AddListener(v => setting.Value = (int)MathF.Round(v / 10f) * 10);
+        setting.Changed.AddListener(v =>
+        {
+            if (!Component.IsAlive(slider)) return;
+            slider.SetValueWithoutNotify(v);
+            value.Content = Shown(v);
+        });
+        return slider;
+    }
+
     private static (float Min, float Max) Range(Setting<float> setting) => setting.Key switch
     {
-        "settings.uiScale" => (PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale),
         "settings.mouseSensitivity" => (PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity),
         _ => (PlayerSettings.MinLevel, PlayerSettings.MaxLevel),
     };

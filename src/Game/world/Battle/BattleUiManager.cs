@@ -23,6 +23,8 @@ public sealed class BattleUiManager : PlaygroundUiManager
 
     public bool IsRoundOver { get; private set; }
 
+    public BattleUiManager() => RoundName = "Battle round";
+
     /// <summary>
     /// One hit on the bonus target: the burst starts where the target shows on screen and the
     /// handler pays (or says the player cannot afford it). Every hit pays; nothing limits them.

@@ -13,6 +13,9 @@ public sealed class CreatureHunger : Behaviour
 {
     public const string SaveKey = "creature_hunger";
     public const float MaxHunger = 100f;
+
+    /// <summary>The floor: a creature's hunger never goes below it, however long it waits.</summary>
+    public const float MinHunger = 0f;
     public const float StartingHunger = 80f;
 
     /// <summary>Starving hurts in steps of this much health, not a point a frame.</summary>
@@ -57,7 +60,7 @@ public sealed class CreatureHunger : Behaviour
     public void Change(float delta)
     {
         if (!float.IsFinite(delta)) return;
-        float value = Math.Clamp(hunger + delta, 0f, MaxHunger);
+        float value = Math.Clamp(hunger + delta, MinHunger, MaxHunger);
         if (value == hunger) return;
         hunger = value;
         if (hunger > 0) _starving = 0;

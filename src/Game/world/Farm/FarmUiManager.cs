@@ -60,6 +60,7 @@ public sealed class FarmUiManager : Behaviour
     /// <summary>Wired to the timer's time-up event: the tally, in the order first collected.</summary>
     public void OnTimeUp()
     {
+        RecordCoins();
         if (Result is { IsDestroyed: false }) return;
         Result = PlayResultHandler.Show(Runtime, PlayResultTemplate, canvas, popup => popup.Initialize(catalogItemIdToReward.Values.ToList(), EarnedCoins));
     }
@@ -108,6 +109,18 @@ public sealed class FarmUiManager : Behaviour
             AnimateCollect(position, reward);
             catalogItemIdToReward[id] = reward;
         }
+    }
+
+    private bool _coinsRecorded;
+
+    // a round left before time up keeps its strikes' coins, so they are written down on the way out
+    protected override void OnDestroy() => RecordCoins();
+
+    private void RecordCoins()
+    {
+        if (_coinsRecorded || CoinReference is null) return;
+        _coinsRecorded = true;
+        CoinRound.Record(Runtime, "Farm round", EarnedCoins, CoinReference.Value);
     }
 
     /// <summary>The strike's coins go straight onto the counter, as the playground's do, and fly there from the loot.</summary>

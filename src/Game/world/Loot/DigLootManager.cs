@@ -13,7 +13,7 @@ namespace Tovlabrin.Game.World;
 /// </summary>
 public sealed class DigLootManager : Behaviour
 {
-    public const string NothingCaption = "Nothing";
+    public const string NothingCaption = LootOdds.NothingCaption;
 
     public DigLootTable? lootDropTable;
 
@@ -119,17 +119,8 @@ public sealed class DigLootManager : Behaviour
         return offered;
     }
 
-    private static IEnumerable<LootOdds> Odds(GenericLootDropTableTemplate table, GenericLootDropItemTemplate drawn) =>
-        table.lootDropItems.Select(e =>
-        {
-            if (e.item is null) return new LootOdds(null, NothingCaption, e.probabilityPercent, e == drawn);
-            var collection = LootObjects.CollectionOf(e.item);
-            var first = collection?.items.FirstOrDefault();
-            var definition = first is null ? null : collection!.Definition(first);
-            string caption = definition is null ? Template.StripCloneSuffix(e.item.Name)
-                : first!.amount > 1 ? $"{definition.name} × {first.amount}" : definition.name;
-            return new LootOdds(definition?.iconName, caption, e.probabilityPercent, e == drawn);
-        });
+    private static IEnumerable<LootOdds> Odds(GenericLootDropTableTemplate table, GenericLootDropItemTemplate drawn) => LootOdds.Table(table, drawn);
+
 
     private void NoLoot()
     {

@@ -51,6 +51,9 @@ public abstract class GenericLootDropTable<TItem, TPayload> where TItem : Generi
             entry.probabilityPercent = sum > 0 ? entry.probabilityWeight * 100f / sum : 0f;
     }
 
+    /// <summary>The whole percentages the player is shown for the entries, in list order, from the weights the draw uses; they add up to 100.</summary>
+    public int[] PublishedOdds() => Economy.DrawOdds.Percentages((lootDropItems ?? new List<TItem>()).Select(e => (double)e.probabilityWeight).ToList());
+
     /// <summary>Draws a number in [0, total] with the runtime's generator and returns the entry that holds it; null for an empty table.</summary>
     public TItem? PickLootDropItem() => PickLootDropItem(Runtime.Current.Random, Runtime.Current.Log);
 

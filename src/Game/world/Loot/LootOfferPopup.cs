@@ -8,10 +8,31 @@ using Tovlabrin.Platform.UI;
 namespace Tovlabrin.Game.World;
 
 /// <summary>One line of a loot table's published odds.</summary>
-public sealed record LootOdds(string? Icon, string Caption, float Percent, bool Drawn)
+public sealed record LootOdds(string? Icon, string Caption, int Percent, bool Drawn)
 {
-    /// <summary>"30%", "12.5%": at most one decimal, in the player's own number format.</summary>
-    public string PercentText => Percent.ToString("0.#", CultureInfo.CurrentCulture) + "%";
+    public const string NothingCaption = "Nothing";
+
+    /// <summary>"30%": whole percentages, which add up to 100 over a table.</summary>
+    public string PercentText => DrawOdds.Text(Percent);
+
+    /// <summary>The line of one table entry: its loot's first item (with its amount), or nothing.</summary>
+    public static LootOdds Of(GenericLootDropItemTemplate entry, int percent, bool drawn)
+    {
+        if (entry.item is null) return new LootOdds(null, NothingCaption, percent, drawn);
+        var collection = LootObjects.CollectionOf(entry.item);
+        var first = collection?.items.FirstOrDefault();
+        var definition = first is null ? null : collection!.Definition(first);
+        string caption = definition is null ? Template.StripCloneSuffix(entry.item.Name)
+            : first!.amount > 1 ? $"{definition.name} × {first.amount}" : definition.name;
+        return new LootOdds(definition?.iconName, caption, percent, drawn);
+    }
+
+    /// <summary>Every entry of <paramref name="table"/> with its published chance.</summary>
+    public static IReadOnlyList<LootOdds> Table(GenericLootDropTableTemplate table, GenericLootDropItemTemplate? drawn = null)
+    {
+        var percents = table.PublishedOdds();
+        return table.lootDropItems.Select((e, i) => Of(e, percents[i], e == drawn)).ToList();
+    }
 }
 
 /// <summary>

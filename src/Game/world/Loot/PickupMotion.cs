@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Tweening;
 
 namespace Tovlabrin.Game.World;
 
@@ -24,6 +25,12 @@ public sealed class PickupMotion : Behaviour
     {
         float dt = Runtime.Time.DeltaTime;
         if (dt <= 0) return;
+        // with reduced motion a pick-up stands still where it was put
+        if (TweenScheduler.For(Runtime).ReducedMotion)
+        {
+            Transform.LocalPosition = _rest;
+            return;
+        }
         Transform.Rotate(new Vector3(0, degreesPerSecond * dt, 0));
         float t = (float)Runtime.Time.Time;
         float lift = bobHeight * 0.5f * (1 + MathF.Sin(_phase + t * MathF.Tau / bobSeconds));

@@ -34,9 +34,15 @@ public static class CoinRound
     {
         if (earned <= 0 || coins is null) return;
         if (renderer is not null and not Component { IsDestroyed: true }) renderer.CollectItems(popup.GetRewardPosition(), CollectableItemType.COIN, earned, 0);
+        int before = coins.Value;
         coins.Value = (int)Math.Min(int.MaxValue, (long)coins.Value + earned);
+        Record(runtime, "Ad: the round's coins again", coins.Value - before, coins.Value);
         SaveBalances(runtime);
     }
+
+    /// <summary>Writes coins that went straight onto the counter into the coin and gem history.</summary>
+    public static void Record(Runtime runtime, string forWhat, int coins, int balanceAfter) =>
+        CoinLedger.Of(runtime).Record(forWhat, coins, 0, balanceAfter, null);
 
     /// <summary>
     /// The round's coins went straight onto the counter, which otherwise only reaches the store with

@@ -19,18 +19,41 @@ public class PlaygroundUiManager : Behaviour
 
     public int initialCoin;
 
+    /// <summary>What the coin and gem history calls this game's coins.</summary>
+    public string RoundName = "Playground round";
+
+    private bool _recorded;
+    private long _ledgerCoinsAtStart;
+
     /// <summary>The result popup once time is up.</summary>
     public PlayResultHandler? Result { get; private set; }
 
     /// <summary>The coins the round has earned so far.</summary>
     public int Earned => CoinRound.Earned(CoinReference, initialCoin);
 
-    protected override void OnSceneStart() => initialCoin = CoinReference?.Value ?? 0;
+    protected override void OnSceneStart()
+    {
+        initialCoin = CoinReference?.Value ?? 0;
+        _ledgerCoinsAtStart = CoinLedger.Of(Runtime).CoinsRecorded;
+    }
 
     /// <summary>Wired to the timer's time-up event.</summary>
     public virtual void OnTimeUp()
     {
         if (Result is { IsDestroyed: false }) return;
+        RecordRound();
         Result = CoinRound.ShowResult(Runtime, PlayResultTemplate, canvas, CoinReference, initialCoin, collectItemRenderer);
+    }
+
+    // a round left before time up keeps the coins it picked up, so they are written down on the way out
+    protected override void OnDestroy() => RecordRound();
+
+    private void RecordRound()
+    {
+        if (_recorded || CoinReference is null) return;
+        _recorded = true;
+        // what the counter gained, less what the history already has from grants and fees meanwhile
+        long direct = (long)CoinReference.Value - initialCoin - (CoinLedger.Of(Runtime).CoinsRecorded - _ledgerCoinsAtStart);
+        CoinRound.Record(Runtime, RoundName, (int)Math.Clamp(direct, int.MinValue, int.MaxValue), CoinReference.Value);
     }
 }

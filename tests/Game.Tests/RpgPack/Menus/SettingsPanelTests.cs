@@ -76,9 +76,9 @@ public sealed class SettingsPanelTests : IDisposable
         fullScreen.IsOn = true;
         Assert.True(settings.FullScreen.Value);
 
-        scale.Value = 1.25f;
-        Assert.Equal(1.25f, settings.UiScale.Value);
+        scale.Value = 122;
+        Assert.Equal(120, settings.UiScale.Value);
         var next = new PlayerSettings(new Preferences(_test.DataDirectory, _test.Runtime.Log));
-        Assert.Equal((60f, 1.25f), (next.MusicVolume.Value, next.UiScale.Value));
+        Assert.Equal((60f, 120), (next.MusicVolume.Value, next.UiScale.Value));
     }
 }
