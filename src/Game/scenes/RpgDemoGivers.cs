@@ -247,6 +247,12 @@ public static class RpgDemoGivers
         // the fence is drawn in the world's axes, so the gate faces the village (east)
         var model = fence.Show("PenFence");
         model.Transform.Position = centre;
+        // the fence holds: only the gate lets the hero and the sheep in and out
+        Rail(model, new Vector3(0, 0, -half), new Vector3(half * 2 + 0.2f, 0, 0.2f));
+        Rail(model, new Vector3(0, 0, half), new Vector3(half * 2 + 0.2f, 0, 0.2f));
+        Rail(model, new Vector3(-half, 0, 0), new Vector3(0.2f, 0, half * 2 + 0.2f));
+        Rail(model, new Vector3(half, 0, -2.55f), new Vector3(0.2f, 0, 2.1f));
+        Rail(model, new Vector3(half, 0, 2.55f), new Vector3(0.2f, 0, 2.1f));
         if (quest is null) return;
 
         var area = new SceneObject("SheepPenArea");
@@ -262,6 +268,15 @@ public static class RpgDemoGivers
         // the strays graze in the meadow east of the pen, on the way from the village
         var strays = new[] { new Vector2(-22, -20), new Vector2(-25, -5) };
         for (int i = 0; i < strays.Length; i++) Sheep($"Sheep{i + 1}", world.Ground(strays[i].X, strays[i].Y), quest, centre);
+    }
+
+    private static void Rail(SceneObject fence, Vector3 at, Vector3 size)
+    {
+        var side = new SceneObject("FenceSide", fence.Transform);
+        side.Transform.LocalPosition = at;
+        var solid = side.AddComponent<BoxCollider>();
+        solid.Size = size with { Y = 1.2f };
+        solid.Center = new Vector3(0, 0.6f, 0);
     }
 
     private static void Sheep(string name, Vector3 at, vQuest quest, Vector3 pen)

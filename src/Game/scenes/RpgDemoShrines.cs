@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tovlabrin.Game.Experience;
 using Tovlabrin.Game.RpgPack;
+using Tovlabrin.Game.RpgPack.Persistence;
 using Tovlabrin.Game.RpgPack.Player;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
@@ -31,6 +32,7 @@ public static class RpgDemoShrines
         var once = old.AddComponent<ExperienceComponent>();
         once.experienceCost = OldShrineExperience;
         once.destroyAfterUse = true;
+        Remembered(old, once);
         Finish(world, old, HasExperience);
 
         var strength = Shrine(world, "StrengthShrine", Color.FromHex("E5534B"));
@@ -40,8 +42,19 @@ public static class RpgDemoShrines
         stat.isPercentage = true;
         stat.value = StrengthPercent;
         stat.destroyAfterUse = true;
+        Remembered(strength, stat);
         // looked at every frame: one component lookup, no list
         Finish(world, strength, o => o.GetComponent<StatComponent>() is { IsDestroyed: false });
+    }
+
+    // the save remembers destroyed savable objects, not taken-off components: a token child stands for the gift
+    private static void Remembered(SceneObject shrine, Component gift)
+    {
+        var token = new SceneObject("Gift", shrine.Transform);
+        token.AddComponent<vCanSaveYou>();
+        var keeper = shrine.AddComponent<OnceOnlyGift>();
+        keeper.Gift = gift;
+        keeper.Token = token;
     }
 
     private static bool HasExperience(SceneObject shrine) => shrine.GetComponent<ExperienceComponent>() is { IsDestroyed: false };
@@ -89,6 +102,24 @@ public static class RpgDemoShrines
     {
         shrine.GetComponent<ShrineGlow>()!.IsSpent = () => !hasGift(shrine);
         UsableHint.Create(shrine.GetComponent<ActionTrigger>()!, world.Hints, 3.1f, () => hasGift(shrine));
+    }
+}
+
+/// <summary>
+/// Keeps a once-only gift and its savable token together: the gift taken destroys the token, which the
+/// save then lists as gone; a token a load has hidden takes the gift off, so the shrine stays spent.
+/// </summary>
+public sealed class OnceOnlyGift : Behaviour
+{
+    public Component? Gift { get; set; }
+    public SceneObject? Token { get; set; }
+
+    protected override void OnFrame()
+    {
+        if (Gift is null || Token is null || !SceneObject.IsAlive(Token)) return;
+        bool given = Gift.IsDestroyed;
+        if (given && Token.ActiveSelf) Destroy(Token);
+        else if (!given && !Token.ActiveSelf) Destroy(Gift);
     }
 }
 

@@ -125,6 +125,67 @@ public sealed class RpgDemoSceneTests : IDisposable
         Assert.Equal("121 / 121", Text("HealthNumbers"));
     }
 
+    /// <summary>Walks the hero towards <paramref name="target"/> for a while, aiming along the camera every frame as a player would.</summary>
+    private void WalkTowards(Vector3 target, int frames)
+    {
+        var camera = Tovlabrin.Platform.Rendering.Camera.MainOf(Runtime)!.Transform;
+        for (int i = 0; i < frames; i++)
+        {
+            var to = (target - Hero.Transform.Position) with { Y = 0 };
+            float f = Vector3.Dot(to, Vector3.Normalize(camera.Forward with { Y = 0 }));
+            float r = Vector3.Dot(to, Vector3.Normalize(camera.Right with { Y = 0 }));
+            float dead = 0.4f * MathF.Max(MathF.Abs(f), MathF.Abs(r));
+            var keys = new List<Key>();
+            if (f > dead) keys.Add(Key.W);
+            if (f < -dead) keys.Add(Key.S);
+            if (r > dead) keys.Add(Key.D);
+            if (r < -dead) keys.Add(Key.A);
+            _session.Hold(keys.ToArray());
+            _session.Frame();
+        }
+        _session.Hold();
+    }
+
+    // the gate is the pen's east side (towards the village); every other side is fence
+    [Theory]
+    [InlineData(-6f, 0f, false)]
+    [InlineData(0f, -6f, false)]
+    [InlineData(0f, 6f, false)]
+    [InlineData(6f, 0f, true)]
+    public void The_sheep_pen_is_entered_only_through_its_gate(float x, float z, bool getsIn)
+    {
+        EnterAdventure();
+        var centre = Runtime.Scenes.FindObject("SheepPen")!.Transform.Position;
+        Hero.Teleport(centre + new Vector3(x, 0.3f, z), Quaternion.Identity);
+        _session.Frames(10);
+        WalkTowards(centre, 240);
+        var offset = Hero.Transform.Position - centre;
+        bool inside = MathF.Abs(offset.X) < 3f && MathF.Abs(offset.Z) < 3f;
+        Assert.True(inside == getsIn, $"from ({x}, {z}) the hero ended at {offset} from the pen's centre");
+    }
+
+    [Fact]
+    public void Two_sheep_led_through_the_gate_finish_the_escort()
+    {
+        EnterAdventure();
+        var manager = Tovlabrin.Game.RpgPack.Quests.vQuestSystemManager.Instance;
+        var log = manager.QuestManager!;
+        log.AcceptQuest(log.questListData!.Find(RpgDemoGivers.SheepQuest)!);
+        _session.Frames(5);
+        Assert.Equal(Tovlabrin.Game.RpgPack.Quests.vQuestState.InProgress, manager.GetQuestState(RpgDemoGivers.SheepQuest));
+        var centre = Runtime.Scenes.FindObject("SheepPen")!.Transform.Position;
+        foreach (var name in new[] { "Sheep1", "Sheep2" })
+        {
+            var sheep = Runtime.Scenes.FindObject(name)!.Transform.Position;
+            Hero.Teleport(sheep + new Vector3(1f, 0.3f, 0), Quaternion.Identity);
+            _session.Frames(5);
+            WalkTowards(centre + new Vector3(7f, 0, 0), 600);
+            WalkTowards(centre + new Vector3(-1.5f, 0, 0), 240);
+            _session.Frames(60);
+        }
+        Assert.Contains(manager.GetQuestState(RpgDemoGivers.SheepQuest), new[] { Tovlabrin.Game.RpgPack.Quests.vQuestState.Completed, Tovlabrin.Game.RpgPack.Quests.vQuestState.PendingReward });
+    }
+
     [Fact]
     public void The_sword_from_the_rack_hits_the_dummy_as_hard_as_its_trend_says()
     {
