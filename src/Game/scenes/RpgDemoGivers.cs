@@ -64,7 +64,7 @@ public static class RpgDemoGivers
         catch (ContentException e)
         {
             world.Runtime.Log.Error("The merchant cannot trade: the trade content has problems." + Environment.NewLine + e.Message);
-            trade = new TradeContent(Array.Empty<Currency>(), Array.Empty<VendorStockSpec>());
+            trade = new TradeContent(Array.Empty<Currency>(), Array.Empty<VendorStockDefinition>());
         }
         var currencies = new SceneObject("Currencies").AddComponent<QuestSystemCurrencyManager>();
         currencies.currencies = trade.NewCurrencies();

@@ -5,7 +5,7 @@ using Tovlabrin.Platform.Content;
 namespace Tovlabrin.Game.RpgPack.Vendors;
 
 /// <summary>One vendor's stock as authored: which catalogue items it holds, how many, and at what prices.</summary>
-public sealed record VendorStockSpec(string Vendor, IReadOnlyList<ItemRef> Stock);
+public sealed record VendorStockDefinition(string Vendor, IReadOnlyList<ItemRef> Stock);
 
 /// <summary>
 /// The adventure's currencies and vendor stocks, read from content. Currencies are named by their
@@ -16,21 +16,21 @@ public sealed class TradeContent
 {
     public const string FileName = "rpg/trade.json";
 
-    public TradeContent(IReadOnlyList<Currency> currencies, IReadOnlyList<VendorStockSpec> vendors)
+    public TradeContent(IReadOnlyList<Currency> currencies, IReadOnlyList<VendorStockDefinition> vendors)
     {
         Currencies = currencies;
         Vendors = vendors;
     }
 
     public IReadOnlyList<Currency> Currencies { get; }
-    public IReadOnlyList<VendorStockSpec> Vendors { get; }
+    public IReadOnlyList<VendorStockDefinition> Vendors { get; }
 
     /// <summary>The stock of the named vendor: new entries each call, so every vendor trades from its own.</summary>
     public List<ItemRef> StockOf(string vendor)
     {
-        var spec = Vendors.FirstOrDefault(v => v.Vendor == vendor)
+        var definition = Vendors.FirstOrDefault(v => v.Vendor == vendor)
             ?? throw new KeyNotFoundException($"The trade content has no vendor named '{vendor}'.");
-        return spec.Stock.Select(e => new ItemRef(e.id, e.amount) { attributes = ItemAttributeHelper.CopyAsNew(e.attributes) }).ToList();
+        return definition.Stock.Select(e => new ItemRef(e.id, e.amount) { attributes = ItemAttributeHelper.CopyAsNew(e.attributes) }).ToList();
     }
 
     /// <summary>New currency records, for a currency manager of its own.</summary>
@@ -103,11 +103,11 @@ public sealed class TradeContent
         return null;
     }
 
-    private static List<VendorStockSpec>? ReadVendors(JsonElement root, ContentReader reader, List<Currency> currencies, ItemListData catalogue)
+    private static List<VendorStockDefinition>? ReadVendors(JsonElement root, ContentReader reader, List<Currency> currencies, ItemListData catalogue)
     {
         var elements = reader.Array(root, "", "vendors");
         if (elements is null) return null;
-        var vendors = new List<VendorStockSpec>();
+        var vendors = new List<VendorStockDefinition>();
         for (int i = 0; i < elements.Count; i++)
         {
             string path = $"vendors[{i}]";
@@ -144,7 +144,7 @@ public sealed class TradeContent
                     },
                 });
             }
-            vendors.Add(new VendorStockSpec(name, stock));
+            vendors.Add(new VendorStockDefinition(name, stock));
         }
         return vendors;
     }
