@@ -1,7 +1,7 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Tovlabrin.Game.RpgPack.Persistence;
-using Tovlabrin.Game.Scenes;
 using Tovlabrin.Platform.Engine;
 
 namespace Tovlabrin.Benchmarks.RpgPack;

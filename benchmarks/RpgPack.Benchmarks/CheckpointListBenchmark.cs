@@ -1,8 +1,8 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tovlabrin.Game.RpgPack.Menus;
 using Tovlabrin.Game.RpgPack.Persistence;
-using Tovlabrin.Game.Scenes;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Rendering;
 using Tovlabrin.Platform.UI;

@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using BenchmarkDotNet.Attributes;
 using Tovlabrin.Benchmarks.Bare;
 using Tovlabrin.Game.RpgPack.Player;

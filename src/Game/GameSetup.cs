@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using Tovlabrin.Platform.Content;
 using Tovlabrin.Game.Scenes;
 using Tovlabrin.Game.Shell;

@@ -7,7 +7,7 @@ using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Physics;
 using Tovlabrin.Platform.Rendering;
 
-namespace Tovlabrin.Game.Scenes;
+namespace Tovlabrin.Game.RpgPack.Demo;
 
 /// <summary>
 /// Where the hero arms itself: a weapon rack with the village sword, whose damage follows the

@@ -9,7 +9,7 @@ using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Physics;
 using Tovlabrin.Platform.Rendering;
 
-namespace Tovlabrin.Game.Scenes;
+namespace Tovlabrin.Game.RpgPack.Demo;
 
 /// <summary>
 /// The adventure's quest giver and vendor with what their quests need: the elder by the village

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Tovlabrin.Platform.Content;
 using Tovlabrin.Platform.Engine;
 
-namespace Tovlabrin.Game.Scenes;
+namespace Tovlabrin.Game.RpgPack.Demo;
 
 /// <summary>A spot of the adventure's world: where it is on the ground and which way it faces (degrees, 0 north).</summary>
 public readonly record struct RpgDemoSpot(float X, float Z, float Facing)

@@ -7,7 +7,7 @@ using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Rendering;
 using Tovlabrin.Platform.UI;
 
-namespace Tovlabrin.Game.Scenes;
+namespace Tovlabrin.Game.RpgPack.Demo;
 
 /// <summary>
 /// "LevelLoader", the adventure's main menu: Play (a new game, or a saved game and one of its

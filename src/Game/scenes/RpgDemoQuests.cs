@@ -8,7 +8,7 @@ using Tovlabrin.Platform.Physics;
 using Tovlabrin.Platform.Rendering;
 using Tovlabrin.Platform.UI;
 
-namespace Tovlabrin.Game.Scenes;
+namespace Tovlabrin.Game.RpgPack.Demo;
 
 /// <summary>
 /// The adventure's quests in "RpgDemo": the quest log on the hero, the status lines on the HUD, the

@@ -9,7 +9,7 @@ using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Rendering;
 using Tovlabrin.Platform.UI;
 
-namespace Tovlabrin.Game.Scenes;
+namespace Tovlabrin.Game.RpgPack.Demo;
 
 /// <summary>
 /// "RpgDemo", the RPG add-on's adventure: a village and its surroundings with the pack's hero, its

@@ -8,7 +8,7 @@ using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Physics;
 using Tovlabrin.Platform.Rendering;
 
-namespace Tovlabrin.Game.Scenes;
+namespace Tovlabrin.Game.RpgPack.Demo;
 
 /// <summary>
 /// The three shrines by the path into the village: one that grants experience at every prayer, an

@@ -4,7 +4,7 @@ using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Physics;
 using Tovlabrin.Platform.Rendering;
 
-namespace Tovlabrin.Game.Scenes;
+namespace Tovlabrin.Game.RpgPack.Demo;
 
 /// <summary>
 /// The village: timbered cottages with gabled roofs around a square with a well, lamp posts along the

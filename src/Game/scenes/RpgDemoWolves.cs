@@ -10,7 +10,7 @@ using Tovlabrin.Platform.Physics;
 using Tovlabrin.Platform.Rendering;
 using Tovlabrin.Platform.UI;
 
-namespace Tovlabrin.Game.Scenes;
+namespace Tovlabrin.Game.RpgPack.Demo;
 
 /// <summary>
 /// The adventure's wolves in "RpgDemo": the wolf camp with its fire and tents, whose spawner sends

@@ -3,7 +3,7 @@ using Tovlabrin.Game.RpgPack;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Physics;
 
-namespace Tovlabrin.Game.Scenes;
+namespace Tovlabrin.Game.RpgPack.Demo;
 
 /// <summary>
 /// The woods of the layout and trees scattered between the fields: round-crowned broadleaves and

@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using System.Numerics;
 using Tovlabrin.Game.Shell;
 using Tovlabrin.Game.Shell.Ui;

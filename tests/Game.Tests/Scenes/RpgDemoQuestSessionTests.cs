@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using System.Numerics;
 using Tovlabrin.Game.RpgPack.Player;
 using Tovlabrin.Game.RpgPack.Quests;

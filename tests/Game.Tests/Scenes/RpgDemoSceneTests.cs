@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using System.Numerics;
 using Tovlabrin.Game.Experience;
 using Tovlabrin.Game.RpgPack.Player;

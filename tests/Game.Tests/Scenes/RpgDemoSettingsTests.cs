@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using Tovlabrin.Game.RpgPack.Player;
 using Tovlabrin.Game.Scenes;
 using Tovlabrin.Platform.Input;

@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using System.Numerics;
 using Tovlabrin.Game.RpgPack.Quests;
 using Tovlabrin.Game.RpgPack.Spawners;

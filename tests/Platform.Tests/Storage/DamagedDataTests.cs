@@ -75,7 +75,7 @@ public class DamagedDataTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public async Task A_named_pipe_in_place_of_a_stored_file_is_named_and_left_alone_without_waiting_for_a_writer(string file)
+    public void A_named_pipe_in_place_of_a_stored_file_is_named_and_left_alone_without_waiting_for_a_writer(string file)
     {
         if (!OperatingSystem.IsLinux()) return; // named pipes in the file system are a Unix thing
         using var t = new TestRuntime();
@@ -83,16 +83,9 @@ public class DamagedDataTests
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
 
-        // opening the pipe would wait for a writer forever; the read must come back on its own
-        var reading = Task.Run(() =>
-        {
-            t.Runtime.MakeCurrent();
-            return ReadAndWrite(t.Runtime, file);
-        });
-        var first = await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(20)));
-        Assert.True(first == reading, "reading the pipe hangs");
-
-        Check(t.Runtime, path, await reading, () => StoredFile.KindOf(path) == StoredFileKind.Other);
+        // opening the pipe would wait for a writer forever; the read must come back on its own (a
+        // regression hangs this test, and the run's time limit names it)
+        Check(t.Runtime, path, ReadAndWrite(t.Runtime, file), () => StoredFile.KindOf(path) == StoredFileKind.Other);
     }
 
     [Theory]

@@ -1,7 +1,7 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using System.Numerics;
 using Tovlabrin.Game.RpgPack.Menus;
 using Tovlabrin.Game.RpgPack.Persistence;
-using Tovlabrin.Game.Scenes;
 using Tovlabrin.Game.Tests.RpgPack.Persistence;
 using Tovlabrin.Platform.Engine;
 

@@ -1,6 +1,6 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using Tovlabrin.Game.RpgPack.Menus;
 using Tovlabrin.Game.RpgPack.Persistence;
-using Tovlabrin.Game.Scenes;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Rendering;
 using Tovlabrin.Platform.UI;

@@ -1,7 +1,7 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using System.Numerics;
 using Tovlabrin.Game.RpgPack;
 using Tovlabrin.Game.RpgPack.Quests;
-using Tovlabrin.Game.Scenes;
 using Tovlabrin.Game.Tests.Experience;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;

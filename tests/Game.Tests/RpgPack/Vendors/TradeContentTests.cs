@@ -1,3 +1,4 @@
+using Tovlabrin.Game.RpgPack.Demo;
 using Tovlabrin.Game.RpgPack.Vendors;
 using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Content;
@@ -78,6 +79,6 @@ public class ShippedTradeContentTests
 
         Assert.Equal(new[] { "Gold", "Silver" }, trade.Currencies.Select(c => c.name));
         Assert.Equal(10f, CurrencyControl.Instance.Convert(trade.Currencies[0], trade.Currencies[1], 1, isSellingPrice: false));
-        Assert.NotEmpty(trade.StockOf(Tovlabrin.Game.Scenes.RpgDemoGivers.VendorName));
+        Assert.NotEmpty(trade.StockOf(Tovlabrin.Game.RpgPack.Demo.RpgDemoGivers.VendorName));
     }
 }
