@@ -2,12 +2,13 @@ using Tovlabrin.Platform.Ads;
 using Tovlabrin.Platform.Engine;
 using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Purchasing;
+using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Platform.Popups;
 
 /// <summary>
 /// The popups open on screen, oldest first. One modal stack for the whole process: the topmost popup
-/// takes the input, Esc closes it before anything else sees the key, a popup opened over another is
+/// takes the input, Esc (or the pad's B) closes it before anything else sees the key, a popup opened over another is
 /// sorted above it (so its dim covers the one below), and the game asks it whether a popup is up
 /// before it opens panels of its own or lets the round's time run.
 /// </summary>
@@ -67,7 +68,9 @@ public sealed class PopupStack : IFrameSystem
 
     public void Run(Runtime runtime)
     {
-        if (!runtime.Input.WasPressed(Key.Escape) || Top is not { } top) return;
+        if (!runtime.Input.WasPressed(Key.Escape) && !runtime.Input.WasPressed(Key.PadB) || Top is not { } top) return;
+        // the on-screen keyboard is typing for the popup: B closes the keyboard, not the popup
+        if (OnScreenKeyboard.IsOpenIn(runtime)) return;
         // an ad or the store's dialog covers the popups and answers Esc itself
         if (runtime.TryGetService<MobileAds>(out var ads) && ads.CurrentPresentation is { IsClosed: false }) return;
         if (runtime.TryGetService<StandardPurchasingModule>(out var store) && store.CurrentDialog is { IsOpen: true }) return;
