@@ -1,6 +1,5 @@
 using Tovlabrin.Platform.Ads;
 using Tovlabrin.Platform.Engine;
-using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Purchasing;
 using Tovlabrin.Platform.UI;
 
@@ -66,14 +65,21 @@ public sealed class PopupStack : IFrameSystem
 
     internal void Remove(Popup popup) => _open.Remove(popup);
 
+    /// <summary>
+    /// True when this frame's Esc (or B) belongs to something over the screen's own panels: an open
+    /// popup, one that just took it, an ad, the store's dialog or the on-screen keyboard.
+    /// </summary>
+    public bool CancelIsTaken(Runtime runtime) => TookEscape(runtime) || IsAnyOpen || OverlayAnswersCancel(runtime);
+
+    /// <summary>An ad, the store's dialog and the on-screen keyboard lie over the popups and answer Esc themselves.</summary>
+    private static bool OverlayAnswersCancel(Runtime runtime) =>
+        OnScreenKeyboard.IsOpenIn(runtime)
+        || (runtime.TryGetService<MobileAds>(out var ads) && ads.CurrentPresentation is { IsClosed: false })
+        || (runtime.TryGetService<StandardPurchasingModule>(out var store) && store.CurrentDialog is { IsOpen: true });
+
     public void Run(Runtime runtime)
     {
-        if (!runtime.Input.WasPressed(Key.Escape) && !runtime.Input.WasPressed(Key.PadB) || Top is not { } top) return;
-        // the on-screen keyboard is typing for the popup: B closes the keyboard, not the popup
-        if (OnScreenKeyboard.IsOpenIn(runtime)) return;
-        // an ad or the store's dialog covers the popups and answers Esc itself
-        if (runtime.TryGetService<MobileAds>(out var ads) && ads.CurrentPresentation is { IsClosed: false }) return;
-        if (runtime.TryGetService<StandardPurchasingModule>(out var store) && store.CurrentDialog is { IsOpen: true }) return;
+        if (!InputBindings.Of(runtime).WasPressed(InputBindings.Cancel) || Top is not { } top || OverlayAnswersCancel(runtime)) return;
         _escapeTakenFrame = runtime.Time.FrameCount;
         // a popup without a close button waits for its answer; Esc still goes no further
         if (top.CloseButton is { IsDestroyed: false } close && close.IsActiveAndEnabled && close.IsInteractable()) close.OnClick.Invoke();

@@ -203,10 +203,20 @@ public sealed class EventSystem : Behaviour
         SubmittedThisFrame = false;
         var bindings = InputBindings.Of(Runtime);
         if (_navigating && PointerTookOver(input)) StopNavigating();
+        if (_navigating && Selected is { } focused) KeepFocusOnTop(focused);
         foreach (var (binding, direction) in Moves)
             if (bindings.WasPressed(binding)) Navigate(direction);
         if (_navigating && bindings.WasPressed(InputBindings.Cancel) && !OnScreenKeyboard.IsOpenIn(Runtime)) ClearFocus();
         if (Selected is { } submitted && bindings.WasPressed(InputBindings.Submit)) Submit(submitted);
+    }
+
+    /// <summary>A popup opened over the focused control: the focus moves into the popup, onto its main control.</summary>
+    private void KeepFocusOnTop(SceneObject focused)
+    {
+        var targets = FocusNavigation.Targets(UiSystem.Of(Runtime));
+        if (targets.Exists(t => t.SceneObject == focused)) return;
+        var centre = new Vector2(Runtime.Application.ScreenWidth / 2f, Runtime.Application.ScreenHeight / 2f);
+        if (FocusNavigation.Start(targets, centre) is { } start) Focus(start);
     }
 
     private bool PointerTookOver(InputState input)
