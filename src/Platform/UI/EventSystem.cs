@@ -12,7 +12,9 @@ namespace Tovlabrin.Platform.UI;
 /// progress are let go, with no click).
 /// The game pad steers it too: the D-pad moves a visible focus between whatever the pointer could
 /// press (<see cref="FocusNavigation"/>), A (Submit) presses it as a click would, B (Cancel) lets go
-/// of it; moving the mouse hands the interface back to the pointer.
+/// of it; moving the mouse hands the interface back to the pointer. The focus is the pad's pointer:
+/// the focused element hears the pointer enter and leave, so what hovering shows (an entry's picture,
+/// an item's details) shows for the pad too.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -28,6 +30,7 @@ public sealed class EventSystem : Behaviour
     private float _dragThreshold = 10f;
     private PointerEventData? _padData;
     private bool _navigating;
+    private SceneObject? _focusHovered;
 
     private static readonly (string Binding, NavigationDirection Direction)[] Moves =
     {
@@ -94,18 +97,21 @@ public sealed class EventSystem : Behaviour
         ArgumentNullException.ThrowIfNull(target);
         _navigating = true;
         SetSelected(target);
+        HoverFocus(target);
     }
 
     /// <summary>Lets go of the focus the D-pad put somewhere (B does this).</summary>
     public void ClearFocus()
     {
         _navigating = false;
+        HoverFocus(null);
         SetSelected(null);
     }
 
     private void Focus(FocusNavigation.Target target)
     {
         SetSelected(target.SceneObject);
+        HoverFocus(target.SceneObject);
         // an entry of a list comes wholly into view, so what has the focus is always on show
         if (target.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<ScrollRect>() is { } list && target.SceneObject.GetComponent<RectTransform>() is { } rect)
             list.ScrollIntoView(rect);
@@ -145,6 +151,7 @@ public sealed class EventSystem : Behaviour
         Selected = Hovered = null;
         IsPointerOverUi = false;
         _padData = null;
+        _focusHovered = null;
         _navigating = false;
         SubmittedThisFrame = false;
     }
@@ -231,6 +238,7 @@ public sealed class EventSystem : Behaviour
     private void StopNavigating()
     {
         _navigating = false;
+        HoverFocus(null);
         if (Selected is { } s && UiEvents.FindHandler<ISelectHandler>(s) != s) SetSelected(null);
     }
 
@@ -250,6 +258,26 @@ public sealed class EventSystem : Behaviour
         SubmittedThisFrame = handled;
     }
 
+    private void HoverFocus(SceneObject? target)
+    {
+        if (target == _focusHovered) return;
+        var data = PadData(target);
+        if (_focusHovered is { IsDestroyed: false } left) UiEvents.Execute<IPointerExitHandler, PointerEventData>(left, data, static (h, d) => h.OnPointerExit(d));
+        _focusHovered = target;
+        if (target is not null) UiEvents.Execute<IPointerEnterHandler, PointerEventData>(target, data, static (h, d) => h.OnPointerEnter(d));
+    }
+
+    /// <summary>The pad's pointer data, placed at the centre of <paramref name="target"/>.</summary>
+    private PointerEventData PadData(SceneObject? target)
+    {
+        var data = _padData ??= new PointerEventData(this, MouseButton.Left);
+        var at = target?.GetComponent<RectTransform>()?.WindowCenter ?? Vector2.Zero;
+        data.Position = data.PressPosition = at;
+        data.Delta = Vector2.Zero;
+        data.Hovered = data.PressTarget = target;
+        return data;
+    }
+
     /// <summary>What a click on the focused control would do: a text field opens the on-screen keyboard, since a pad has no keys to type with.</summary>
     private bool Press(SceneObject target)
     {
@@ -259,12 +287,7 @@ public sealed class EventSystem : Behaviour
             return true;
         }
         if (UiEvents.FindHandler<IPointerClickHandler>(target) != target) return false;
-        var data = _padData ??= new PointerEventData(this, MouseButton.Left);
-        var at = target.GetComponent<RectTransform>()?.WindowCenter ?? Vector2.Zero;
-        data.Position = data.PressPosition = at;
-        data.Delta = Vector2.Zero;
-        data.Hovered = data.PressTarget = target;
-        return UiEvents.Execute<IPointerClickHandler, PointerEventData>(target, data, static (h, d) => h.OnPointerClick(d));
+        return UiEvents.Execute<IPointerClickHandler, PointerEventData>(target, PadData(target), static (h, d) => h.OnPointerClick(d));
     }
 
     private static void Fill(PointerEventData data, Vector2 position, Vector2 delta, float scale, SceneObject? hit)
@@ -342,6 +365,7 @@ public sealed class EventSystem : Behaviour
     private void LetGo()
     {
         _navigating = false;
+        HoverFocus(null);
         IsPointerOverUi = false;
         Hovered = null;
         if (_hoverData is null) return;

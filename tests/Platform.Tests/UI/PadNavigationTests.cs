@@ -140,6 +140,23 @@ public class PadNavigationTests
     }
 
     [Fact]
+    public void The_focus_is_the_pads_pointer_what_it_lands_on_hears_the_pointer_come_and_go_and_a_press_clicks()
+    {
+        using var ui = new UiFixture();
+        var log = new List<string>();
+        foreach (var (name, x) in new[] { ("Left", -150f), ("Right", 150f) })
+        {
+            var box = ui.Box(name, new Vector2(x, 0), new Vector2(120, 60));
+            box.SceneObject.AddComponent<PointerLog>().Sink = log;
+        }
+        ui.Tap(Key.PadLeft);
+        ui.Tap(Key.PadA);
+        ui.Tap(Key.PadRight);
+        ui.Tap(Key.PadB);
+        Assert.Equal(new[] { "Left:enter", "Left:click", "Left:exit", "Right:enter", "Right:exit" }, log);
+    }
+
+    [Fact]
     public void A_focused_slider_takes_sideways_presses_for_its_value_and_lets_up_and_down_move_on()
     {
         using var ui = new UiFixture();
