@@ -134,9 +134,12 @@ public sealed class AdOverlay : Behaviour
     /// <summary>The back key: leaves the ad at once, before its end without the reward.</summary>
     public const Input.Key SkipKey = Input.Key.Escape;
 
+    /// <summary>The pad's back button, which skips as the back key does.</summary>
+    public const Input.Key PadSkipKey = Input.Key.PadB;
+
     protected override void OnFrame()
     {
-        if (_shown is { IsClosed: false } shown && Runtime.Input.WasPressed(SkipKey)) shown.Close();
+        if (_shown is { IsClosed: false } shown && (Runtime.Input.WasPressed(SkipKey) || Runtime.Input.WasPressed(PadSkipKey))) shown.Close();
         Refresh();
     }
 

@@ -86,7 +86,12 @@ public sealed class StoreDialogOverlay : Behaviour
         _screen.SetActive(false);
     }
 
-    protected override void OnFrame() => Refresh();
+    protected override void OnFrame()
+    {
+        // Esc or the pad's B answers Cancel, as on any store's sheet
+        if (_shown is { IsOpen: true } shown && InputBindings.Of(Runtime).WasPressed(InputBindings.Cancel)) shown.Cancel();
+        Refresh();
+    }
 
     private void Open()
     {
