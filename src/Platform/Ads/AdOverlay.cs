@@ -42,22 +42,7 @@ public sealed class AdOverlay : Behaviour
     public AdPresentation? Shown => _shown;
 
     /// <summary>Puts the overlay into the runtime once; it lives across scene loads.</summary>
-    public static AdOverlay Install(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        var slot = runtime.Service<Slot>();
-        if (slot.Overlay is { IsDestroyed: false } existing) return existing;
-        runtime.MakeCurrent();
-        var canvas = Widgets.Canvas("AdOverlayCanvas", SortingOrder);
-        SceneObject.KeepAcrossLoads(canvas.SceneObject);
-        slot.Overlay = canvas.SceneObject.AddComponent<AdOverlay>();
-        return slot.Overlay;
-    }
-
-    private sealed class Slot
-    {
-        public AdOverlay? Overlay;
-    }
+    public static AdOverlay Install(Runtime runtime) => Widgets.Overlay<AdOverlay>(runtime, "AdOverlayCanvas", SortingOrder);
 
     protected override void OnCreate()
     {

@@ -45,32 +45,15 @@ public sealed class OnScreenKeyboard : Behaviour
     /// <summary>The name every key goes by, for scripts: "KeyboardA" .. "Keyboard0", and the named keys above.</summary>
     public static string KeyName(char letter) => "Keyboard" + char.ToUpperInvariant(letter);
 
-    public static bool IsOpenIn(Runtime runtime) =>
-        runtime.TryGetService<Slot>(out var slot) && slot.Keyboard is { IsDestroyed: false, IsOpen: true };
+    public static bool IsOpenIn(Runtime runtime) => Widgets.ExistingOverlay<OnScreenKeyboard>(runtime) is { IsOpen: true };
 
     /// <summary>Opens the keyboard over everything for <paramref name="field"/>, with the focus on its first key.</summary>
     public static OnScreenKeyboard Open(InputField field)
     {
         ArgumentNullException.ThrowIfNull(field);
-        var keyboard = Install(field.Runtime);
+        var keyboard = Widgets.Overlay<OnScreenKeyboard>(field.Runtime, "OnScreenKeyboardCanvas", SortingOrder);
         keyboard.Show(field);
         return keyboard;
-    }
-
-    private static OnScreenKeyboard Install(Runtime runtime)
-    {
-        var slot = runtime.Service<Slot>();
-        if (slot.Keyboard is { IsDestroyed: false } existing) return existing;
-        runtime.MakeCurrent();
-        var canvas = Widgets.Canvas("OnScreenKeyboardCanvas", SortingOrder);
-        SceneObject.KeepAcrossLoads(canvas.SceneObject);
-        slot.Keyboard = canvas.SceneObject.AddComponent<OnScreenKeyboard>();
-        return slot.Keyboard;
-    }
-
-    private sealed class Slot
-    {
-        public OnScreenKeyboard? Keyboard;
     }
 
     /// <summary>Closes the keyboard; the focus goes back to the field, where the D-pad carries on.</summary>
