@@ -76,7 +76,10 @@ public sealed record HostOptions
                                 click <x> <y>           click a point in 1280 x 800 reference coordinates
                                 point <name>            move the pointer onto the object <name> (hover)
                                 key <Name>              tap a key (A, Space, Enter, Escape, F11, Digit1, ...)
-                                hold <Name> <seconds>   hold a key down
+                                hold <Name> <seconds>   hold a key down (pad buttons too: PadA, PadB, PadX, PadY,
+                                                        PadStart, PadBack, PadUp, PadDown, PadLeft, PadRight)
+                                stick <x> <y> <seconds> lean the pad's left stick (x right, y forward, -1 to 1)
+                                focus <Name> [s]        press the D-pad until the focus is on <Name> (default 30 s)
                                 type <text>             type text
                                 screenshot <file>       write a PNG of the frame
                                 expect-scene <name>     fail unless scene <name> is active

@@ -16,6 +16,12 @@ public sealed record ClickPointStep(int Line, float X, float Y) : ScriptStep(Lin
 public sealed record PointStep(int Line, string ObjectName) : ScriptStep(Line);
 public sealed record KeyStep(int Line, Key Key) : ScriptStep(Line);
 public sealed record HoldStep(int Line, Key Key, float Seconds) : ScriptStep(Line);
+
+/// <summary>Leans the game pad's left stick (x right, y forward, each −1..1) for a while.</summary>
+public sealed record StickStep(int Line, float X, float Y, float Seconds) : ScriptStep(Line);
+
+/// <summary>Presses the D-pad, one press a frame, until the interface's focus is on the named element, as a player would steer it.</summary>
+public sealed record FocusStep(int Line, string ObjectName, float TimeoutSeconds) : ScriptStep(Line);
 public sealed record TypeStep(int Line, string Text) : ScriptStep(Line);
 public sealed record ScreenshotStep(int Line, string File) : ScriptStep(Line);
 public sealed record ExpectSceneStep(int Line, string Scene) : ScriptStep(Line);
@@ -74,6 +80,10 @@ public static class InputScript
                 "point" => words.Length == 1 ? new PointStep(n, words[0]) : throw Error("point needs an object name, e.g. 'point CheckpointSlot(Clone)'."),
                 "key" => words.Length == 1 ? new KeyStep(n, KeyNamed(words[0], Error)) : throw Error("key needs one key name, e.g. 'key Space'."),
                 "hold" => words.Length == 2 ? new HoldStep(n, KeyNamed(words[0], Error), Seconds(words[1], Error)) : throw Error("hold needs a key name and seconds, e.g. 'hold W 2'."),
+                "stick" => words.Length == 3 ? Stick(n, words, Error) : throw Error("stick needs x, y (each -1 to 1) and seconds, e.g. 'stick 0 1 2' to walk forward for 2 s."),
+                "focus" => words.Length is 1 or 2
+                    ? new FocusStep(n, words[0], words.Length == 2 ? Seconds(words[1], Error) : DefaultTimeout)
+                    : throw Error("focus needs an object name and may take a timeout in seconds, e.g. 'focus ButtonStart'."),
                 "type" => rest.Length > 0 ? new TypeStep(n, rest) : throw Error("type needs the text to type."),
                 "screenshot" => rest.Length > 0 ? new ScreenshotStep(n, rest) : throw Error("screenshot needs a file name."),
                 "expect-scene" => words.Length == 1 ? new ExpectSceneStep(n, words[0]) : throw Error("expect-scene needs one scene name."),
@@ -83,7 +93,7 @@ public static class InputScript
                 "wait-for" or "wait-scene" => words.Length is 1 or 2
                     ? new WaitForStep(n, words[0], verb == "wait-scene", words.Length == 2 ? Seconds(words[1], Error) : DefaultTimeout)
                     : throw Error($"{verb} needs a name and may take a timeout in seconds, e.g. '{verb} {(verb == "wait-scene" ? "HomeScene" : "ButtonStart")} 30'."),
-                _ => throw Error($"unknown step '{verb}' (known: wait, wait-for, wait-scene, click, point, key, hold, type, screenshot, expect-scene, expect-text)."),
+                _ => throw Error($"unknown step '{verb}' (known: wait, wait-for, wait-scene, click, point, key, hold, stick, focus, type, screenshot, expect-scene, expect-text)."),
             });
         }
         return steps;
@@ -95,6 +105,13 @@ public static class InputScript
         if (x < 0 || y < 0 || x > ReferenceWidth || y > ReferenceHeight)
             throw error($"click point ({words[0]}, {words[1]}) is outside the {ReferenceWidth} x {ReferenceHeight} reference screen.");
         return new ClickPointStep(line, x, y);
+    }
+
+    private static StickStep Stick(int line, string[] words, Func<string, InputScriptException> error)
+    {
+        float x = Number(words[0], error), y = Number(words[1], error);
+        if (MathF.Abs(x) > 1 || MathF.Abs(y) > 1) throw error($"a stick leans at most 1 each way ({words[0]}, {words[1]}).");
+        return new StickStep(line, x, y, Seconds(words[2], error));
     }
 
     private static float Seconds(string word, Func<string, InputScriptException> error)

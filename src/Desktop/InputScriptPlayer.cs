@@ -21,6 +21,9 @@ public sealed class InputScriptPlayer
     private int _next;
     private double _blockedUntil = double.NegativeInfinity;
     private Key? _heldKey;
+    private bool _stickHeld;
+    private FocusStep? _focusing;
+    private double _focusDeadline;
     private bool _releaseClick;
 
     public InputScriptPlayer(Runtime runtime, IReadOnlyList<ScriptStep> steps)
@@ -30,7 +33,7 @@ public sealed class InputScriptPlayer
     }
 
     /// <summary>True once every step has run and nothing is held.</summary>
-    public bool IsFinished => _next >= _steps.Count && _waitingFor is null && !_releaseClick && _heldKey is null && _runtime.Time.UnscaledTime + Tolerance >= _blockedUntil;
+    public bool IsFinished => _next >= _steps.Count && _waitingFor is null && !_releaseClick && _heldKey is null && !_stickHeld && _focusing is null && _runtime.Time.UnscaledTime + Tolerance >= _blockedUntil;
 
     /// <summary>Why the script stopped the run, or null while all is well.</summary>
     public string? Failure { get; private set; }
@@ -58,6 +61,17 @@ public sealed class InputScriptPlayer
         {
             input.SetKey(held, false);
             _heldKey = null;
+            return;
+        }
+        if (_stickHeld)
+        {
+            input.SetSticks(Vector2.Zero, Vector2.Zero);
+            _stickHeld = false;
+            return;
+        }
+        if (_focusing is { } focusing)
+        {
+            Steer(focusing, now);
             return;
         }
         if (_waitingFor is { } pending)
@@ -102,6 +116,16 @@ public sealed class InputScriptPlayer
                     _heldKey = h.Key;
                     _blockedUntil = now + h.Seconds;
                     return;
+                case StickStep st:
+                    input.SetSticks(new Vector2(st.X, st.Y), Vector2.Zero);
+                    _stickHeld = true;
+                    _blockedUntil = now + st.Seconds;
+                    return;
+                case FocusStep f:
+                    _focusing = f;
+                    _focusDeadline = now + f.TimeoutSeconds;
+                    Steer(f, now);
+                    return;
                 case TypeStep t:
                     input.Type(t.Text);
                     return;
@@ -130,6 +154,42 @@ public sealed class InputScriptPlayer
                     break;
             }
         }
+    }
+
+    private static readonly Dictionary<NavigationDirection, Key> DPad = new()
+    {
+        [NavigationDirection.Up] = Key.PadUp, [NavigationDirection.Down] = Key.PadDown,
+        [NavigationDirection.Left] = Key.PadLeft, [NavigationDirection.Right] = Key.PadRight,
+    };
+
+    /// <summary>
+    /// One D-pad press towards the element, or none once the focus is on it. It waits for the element
+    /// to be reachable (a popup still opening), then presses the way a player looking at the screen
+    /// would, from the focused element towards the wanted one.
+    /// </summary>
+    private void Steer(FocusStep step, double now)
+    {
+        var ui = UiSystem.Of(_runtime);
+        var targets = FocusNavigation.Targets(ui);
+        var wanted = targets.FindIndex(t => t.SceneObject.Name == step.ObjectName || Template.StripCloneSuffix(t.SceneObject.Name) == step.ObjectName);
+        var selected = ui.EventSystem is { IsNavigating: true } events ? events.Selected : null;
+        if (wanted >= 0 && targets[wanted].SceneObject == selected)
+        {
+            _focusing = null;
+            return;
+        }
+        if (now > _focusDeadline)
+        {
+            Failure = $"Input script line {step.Line}: the D-pad could not bring the focus to '{step.ObjectName}' within {step.TimeoutSeconds:0.#} s"
+                      + (wanted < 0 ? " (it is not on screen, or something covers it)." : $" (the focus is on '{selected?.Name ?? "nothing"}').");
+            _focusing = null;
+            return;
+        }
+        if (wanted < 0) return;
+        int current = selected is null ? -1 : targets.FindIndex(t => t.SceneObject == selected);
+        // with nothing focused, any press puts the focus on the screen's main control first
+        var direction = current < 0 ? NavigationDirection.Down : FocusNavigation.Towards(targets[current].Rect, targets[wanted].Rect);
+        _runtime.Input.Tap(DPad[direction]);
     }
 
     private WaitForStep? _waitingFor;

@@ -21,13 +21,16 @@ internal sealed class RaylibInput
     {
         (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB),
         (GamepadButton.RightFaceLeft, Key.PadX), (GamepadButton.RightFaceUp, Key.PadY),
-        (GamepadButton.MiddleRight, Key.PadStart),
+        (GamepadButton.MiddleRight, Key.PadStart), (GamepadButton.MiddleLeft, Key.PadBack),
+        (GamepadButton.LeftFaceUp, Key.PadUp), (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft), (GamepadButton.LeftFaceRight, Key.PadRight),
     };
 
     private readonly bool[] _keyWasDown = new bool[Keys.Length];
     private readonly bool[] _padWasDown = new bool[PadButtons.Length];
     private readonly bool[] _buttonWasDown = new bool[Buttons.Length];
     private bool _pointerKnown;
+    private bool _sticksMoved;
 
     public void Read(InputState input)
     {
@@ -49,6 +52,7 @@ internal sealed class RaylibInput
             else if (down != _padWasDown[i]) input.SetKey(to, down);
             _padWasDown[i] = down;
         }
+        ReadSticks(input, pad);
         for (int i = 0; i < Buttons.Length; i++)
         {
             var (from, to) = Buttons[i];
@@ -74,6 +78,19 @@ internal sealed class RaylibInput
             if (c < 0x10000) input.Type((char)c);
             else if (c <= 0x10FFFF) input.Type(char.ConvertFromUtf32(c));
         }
+    }
+
+    /// <summary>
+    /// The sticks, with y turned to point up. Only a stick that leans (or has just come back) is written,
+    /// so a script's stick lean holds in a window with no pad plugged in.
+    /// </summary>
+    private void ReadSticks(InputState input, bool pad)
+    {
+        var left = pad ? new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) : default;
+        var right = pad ? new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)) : default;
+        bool leaning = left.Length() > InputState.StickDeadZone || right.Length() > InputState.StickDeadZone;
+        if (leaning || _sticksMoved) input.SetSticks(left, right);
+        _sticksMoved = leaning;
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

@@ -42,22 +42,7 @@ public sealed class AdOverlay : Behaviour
     public AdPresentation? Shown => _shown;
 
     /// <summary>Puts the overlay into the runtime once; it lives across scene loads.</summary>
-    public static AdOverlay Install(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        var slot = runtime.Service<Slot>();
-        if (slot.Overlay is { IsDestroyed: false } existing) return existing;
-        runtime.MakeCurrent();
-        var canvas = Widgets.Canvas("AdOverlayCanvas", SortingOrder);
-        SceneObject.KeepAcrossLoads(canvas.SceneObject);
-        slot.Overlay = canvas.SceneObject.AddComponent<AdOverlay>();
-        return slot.Overlay;
-    }
-
-    private sealed class Slot
-    {
-        public AdOverlay? Overlay;
-    }
+    public static AdOverlay Install(Runtime runtime) => Widgets.Overlay<AdOverlay>(runtime, "AdOverlayCanvas", SortingOrder);
 
     protected override void OnCreate()
     {
@@ -134,9 +119,12 @@ public sealed class AdOverlay : Behaviour
     /// <summary>The back key: leaves the ad at once, before its end without the reward.</summary>
     public const Input.Key SkipKey = Input.Key.Escape;
 
+    /// <summary>The pad's back button, which skips as the back key does.</summary>
+    public const Input.Key PadSkipKey = Input.Key.PadB;
+
     protected override void OnFrame()
     {
-        if (_shown is { IsClosed: false } shown && Runtime.Input.WasPressed(SkipKey)) shown.Close();
+        if (_shown is { IsClosed: false } shown && (Runtime.Input.WasPressed(SkipKey) || Runtime.Input.WasPressed(PadSkipKey))) shown.Close();
         Refresh();
     }
 

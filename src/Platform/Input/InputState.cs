@@ -23,6 +23,15 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
     public float ScrollDelta { get; private set; }
+
+    /// <summary>The first game pad's left stick, each axis −1..1 with x to the right and y up (pushed away from the player); zero inside the dead zone.</summary>
+    public Vector2 LeftStick { get; private set; }
+
+    /// <summary>The first game pad's right stick, as <see cref="LeftStick"/>.</summary>
+    public Vector2 RightStick { get; private set; }
+
+    /// <summary>How far a stick must lean before it counts: worn sticks rest a little off centre.</summary>
+    public const float StickDeadZone = 0.2f;
     public IReadOnlyList<char> TypedCharacters => _typed;
 
     /// <summary>True while the cursor is locked to the window (third-person camera control).</summary>
@@ -78,6 +87,23 @@ public sealed class InputState
     }
 
     public void AddScroll(float delta) => ScrollDelta += delta;
+
+    /// <summary>Where the sticks lean; held until set again, like a key. The dead zone is cut out and the rest rescaled, so a small lean still walks slowly.</summary>
+    public void SetSticks(Vector2 left, Vector2 right)
+    {
+        LeftStick = Shaped(left);
+        RightStick = Shaped(right);
+    }
+
+    private static Vector2 Shaped(Vector2 stick)
+    {
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) return Vector2.Zero;
+        float length = stick.Length();
+        if (length <= StickDeadZone) return Vector2.Zero;
+        // a round dead zone, then 0..1 again beyond it; corners of a square gate are cut to the unit circle
+        float scaled = MathF.Min(1, (length - StickDeadZone) / (1 - StickDeadZone));
+        return stick / length * scaled;
+    }
 
     public void Type(char c) => _typed.Add(c);
 

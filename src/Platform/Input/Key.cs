@@ -2,8 +2,9 @@ namespace Tovlabrin.Platform.Input;
 
 /// <summary>
 /// Keys the game reads; the window host maps its own key codes onto these. The first game pad's face
-/// buttons (named as on an Xbox pad: A at the bottom) and its Start button read as keys too, so a
-/// binding names them like any key ("PadA", "PadStart").
+/// buttons (named as on an Xbox pad: A at the bottom), its Start and Back buttons and its D-pad read as
+/// keys too, so a binding names them like any key ("PadA", "PadStart", "PadUp"). Its sticks are axes,
+/// read from <see cref="InputState.LeftStick"/> and <see cref="InputState.RightStick"/>.
 /// </summary>
 public enum Key
 {
@@ -16,6 +17,7 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Home, End, PageUp, PageDown,
     PadA, PadB, PadX, PadY, PadStart,
+    PadUp, PadDown, PadLeft, PadRight, PadBack,
     Pause,
 }
 

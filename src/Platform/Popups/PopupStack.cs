@@ -1,13 +1,13 @@
 using Tovlabrin.Platform.Ads;
 using Tovlabrin.Platform.Engine;
-using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Purchasing;
+using Tovlabrin.Platform.UI;
 
 namespace Tovlabrin.Platform.Popups;
 
 /// <summary>
 /// The popups open on screen, oldest first. One modal stack for the whole process: the topmost popup
-/// takes the input, Esc closes it before anything else sees the key, a popup opened over another is
+/// takes the input, Esc (or the pad's B) closes it before anything else sees the key, a popup opened over another is
 /// sorted above it (so its dim covers the one below), and the game asks it whether a popup is up
 /// before it opens panels of its own or lets the round's time run.
 /// </summary>
@@ -65,12 +65,21 @@ public sealed class PopupStack : IFrameSystem
 
     internal void Remove(Popup popup) => _open.Remove(popup);
 
+    /// <summary>
+    /// True when this frame's Esc (or B) belongs to something over the screen's own panels: an open
+    /// popup, one that just took it, an ad, the store's dialog or the on-screen keyboard.
+    /// </summary>
+    public bool CancelIsTaken(Runtime runtime) => TookEscape(runtime) || IsAnyOpen || OverlayAnswersCancel(runtime);
+
+    /// <summary>An ad, the store's dialog and the on-screen keyboard lie over the popups and answer Esc themselves.</summary>
+    private static bool OverlayAnswersCancel(Runtime runtime) =>
+        OnScreenKeyboard.IsOpenIn(runtime)
+        || (runtime.TryGetService<MobileAds>(out var ads) && ads.CurrentPresentation is { IsClosed: false })
+        || (runtime.TryGetService<StandardPurchasingModule>(out var store) && store.CurrentDialog is { IsOpen: true });
+
     public void Run(Runtime runtime)
     {
-        if (!runtime.Input.WasPressed(Key.Escape) || Top is not { } top) return;
-        // an ad or the store's dialog covers the popups and answers Esc itself
-        if (runtime.TryGetService<MobileAds>(out var ads) && ads.CurrentPresentation is { IsClosed: false }) return;
-        if (runtime.TryGetService<StandardPurchasingModule>(out var store) && store.CurrentDialog is { IsOpen: true }) return;
+        if (!InputBindings.Of(runtime).WasPressed(InputBindings.Cancel) || Top is not { } top || OverlayAnswersCancel(runtime)) return;
         _escapeTakenFrame = runtime.Time.FrameCount;
         // a popup without a close button waits for its answer; Esc still goes no further
         if (top.CloseButton is { IsDestroyed: false } close && close.IsActiveAndEnabled && close.IsInteractable()) close.OnClick.Invoke();

@@ -32,22 +32,7 @@ public sealed class StoreDialogOverlay : Behaviour
     public StoreDialog? Shown => _shown;
 
     /// <summary>Puts the overlay into the runtime once; it lives across scene loads.</summary>
-    public static StoreDialogOverlay Install(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        var slot = runtime.Service<Slot>();
-        if (slot.Overlay is { IsDestroyed: false } existing) return existing;
-        runtime.MakeCurrent();
-        var canvas = Widgets.Canvas("StoreDialogCanvas", SortingOrder);
-        SceneObject.KeepAcrossLoads(canvas.SceneObject);
-        slot.Overlay = canvas.SceneObject.AddComponent<StoreDialogOverlay>();
-        return slot.Overlay;
-    }
-
-    private sealed class Slot
-    {
-        public StoreDialogOverlay? Overlay;
-    }
+    public static StoreDialogOverlay Install(Runtime runtime) => Widgets.Overlay<StoreDialogOverlay>(runtime, "StoreDialogCanvas", SortingOrder);
 
     protected override void OnCreate()
     {
@@ -86,7 +71,12 @@ public sealed class StoreDialogOverlay : Behaviour
         _screen.SetActive(false);
     }
 
-    protected override void OnFrame() => Refresh();
+    protected override void OnFrame()
+    {
+        // Esc or the pad's B answers Cancel, as on any store's sheet
+        if (_shown is { IsOpen: true } shown && InputBindings.Of(Runtime).WasPressed(InputBindings.Cancel)) shown.Cancel();
+        Refresh();
+    }
 
     private void Open()
     {

@@ -10,6 +10,11 @@ namespace Tovlabrin.Platform.UI;
 /// same element), drags, the wheel, and selection. It lives on a scene object named "EventSystem";
 /// deactivating that object cuts the interface off from the pointer (hover, presses and drags in
 /// progress are let go, with no click).
+/// The game pad steers it too: the D-pad moves a visible focus between whatever the pointer could
+/// press (<see cref="FocusNavigation"/>), A (Submit) presses it as a click would, B (Cancel) lets go
+/// of it; moving the mouse hands the interface back to the pointer. The focus is the pad's pointer:
+/// the focused element hears the pointer enter and leave, so what hovering shows (an entry's picture,
+/// an item's details) shows for the pad too.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -23,6 +28,15 @@ public sealed class EventSystem : Behaviour
     private List<SceneObject> _hovered = new();
     private List<SceneObject> _nextHovered = new();
     private float _dragThreshold = 10f;
+    private PointerEventData? _padData;
+    private bool _navigating;
+    private SceneObject? _focusHovered;
+
+    private static readonly (string Binding, NavigationDirection Direction)[] Moves =
+    {
+        (InputBindings.NavigateUp, NavigationDirection.Up), (InputBindings.NavigateDown, NavigationDirection.Down),
+        (InputBindings.NavigateLeft, NavigationDirection.Left), (InputBindings.NavigateRight, NavigationDirection.Right),
+    };
 
     /// <summary>The event system of the calling flow's runtime, if one is active.</summary>
     public static EventSystem? Current => UiSystem.Of(Runtime.Current).EventSystem;
@@ -49,6 +63,59 @@ public sealed class EventSystem : Behaviour
 
     /// <summary>The selected element (an input field being typed in, a chosen list entry).</summary>
     public SceneObject? Selected { get; private set; }
+
+    /// <summary>True while the D-pad steers the interface and something has its focus: the focus shows, and Submit presses it.</summary>
+    public bool IsNavigating => _navigating && Selected is not null;
+
+    /// <summary>
+    /// True in a frame where Submit went to the selected element. The same button may mean something in
+    /// play too (A jumps), and a press meant for a focused button must not also jump.
+    /// </summary>
+    public bool SubmittedThisFrame { get; private set; }
+
+    /// <summary>Moves the focus one step as a D-pad press would (the first press puts it on the screen's main control).</summary>
+    public void Navigate(NavigationDirection direction)
+    {
+        _navigating = true;
+        var targets = FocusNavigation.Targets(UiSystem.Of(Runtime));
+        int current = Selected is { } selected ? targets.FindIndex(t => t.SceneObject == selected) : -1;
+        if (current < 0)
+        {
+            var centre = new Vector2(Runtime.Application.ScreenWidth / 2f, Runtime.Application.ScreenHeight / 2f);
+            if (FocusNavigation.Start(targets, centre) is { } start) Focus(start);
+            else SetSelected(null);
+            return;
+        }
+        bool taken = false;
+        UiEvents.Execute<INavigateHandler, NavigationDirection>(Selected, direction, (h, d) => taken |= h.OnNavigate(d));
+        if (!taken && FocusNavigation.Next(targets, targets[current].Rect, direction) is { } next) Focus(next);
+    }
+
+    /// <summary>Puts the D-pad's focus on <paramref name="target"/> (a dialog opening with its main button chosen).</summary>
+    public void FocusOn(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        _navigating = true;
+        SetSelected(target);
+        HoverFocus(target);
+    }
+
+    /// <summary>Lets go of the focus the D-pad put somewhere (B does this).</summary>
+    public void ClearFocus()
+    {
+        _navigating = false;
+        HoverFocus(null);
+        SetSelected(null);
+    }
+
+    private void Focus(FocusNavigation.Target target)
+    {
+        SetSelected(target.SceneObject);
+        HoverFocus(target.SceneObject);
+        // an entry of a list comes wholly into view, so what has the focus is always on show
+        if (target.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<ScrollRect>() is { } list && target.SceneObject.GetComponent<RectTransform>() is { } rect)
+            list.ScrollIntoView(rect);
+    }
 
     /// <summary>Makes <paramref name="target"/> the selected element: the old one is told it is deselected, the new one that it is selected.</summary>
     public void SetSelected(SceneObject? target)
@@ -83,6 +150,10 @@ public sealed class EventSystem : Behaviour
         _nextHovered = new List<SceneObject>();
         Selected = Hovered = null;
         IsPointerOverUi = false;
+        _padData = null;
+        _focusHovered = null;
+        _navigating = false;
+        SubmittedThisFrame = false;
     }
 
     private void EnsureState()
@@ -136,8 +207,87 @@ public sealed class EventSystem : Behaviour
             if (selected.IsDestroyed || !selected.ActiveInHierarchy) Selected = null;
             else UiEvents.Execute<IUpdateSelectedHandler, UiEventData>(selected, PlainData(), static (h, d) => h.OnUpdateSelected(d));
         }
-        if (Selected is { } submitted && InputBindings.Of(Runtime).WasPressed(InputBindings.Submit))
-            UiEvents.Execute<ISubmitHandler, UiEventData>(submitted, PlainData(), static (h, d) => h.OnSubmit(d));
+        SubmittedThisFrame = false;
+        var bindings = InputBindings.Of(Runtime);
+        if (_navigating && PointerTookOver(input)) StopNavigating();
+        if (_navigating && Selected is { } focused) KeepFocusOnTop(focused);
+        foreach (var (binding, direction) in Moves)
+            if (bindings.WasPressed(binding)) Navigate(direction);
+        if (_navigating && bindings.WasPressed(InputBindings.Cancel) && !OnScreenKeyboard.IsOpenIn(Runtime)) ClearFocus();
+        if (Selected is { } submitted && bindings.WasPressed(InputBindings.Submit)) Submit(submitted);
+    }
+
+    /// <summary>A popup opened over the focused control: the focus moves into the popup, onto its main control.</summary>
+    private void KeepFocusOnTop(SceneObject focused)
+    {
+        var targets = FocusNavigation.Targets(UiSystem.Of(Runtime));
+        if (targets.Exists(t => t.SceneObject == focused)) return;
+        var centre = new Vector2(Runtime.Application.ScreenWidth / 2f, Runtime.Application.ScreenHeight / 2f);
+        if (FocusNavigation.Start(targets, centre) is { } start) Focus(start);
+    }
+
+    private bool PointerTookOver(InputState input)
+    {
+        if (input.PointerDelta != Vector2.Zero || input.ScrollDelta != 0) return true;
+        foreach (var b in Buttons)
+            if (input.WasPressed(b)) return true;
+        return false;
+    }
+
+    /// <summary>The pointer is back: the focus ring goes, and a button the D-pad had chosen is no longer selected (Enter must not press it unseen).</summary>
+    private void StopNavigating()
+    {
+        _navigating = false;
+        HoverFocus(null);
+        if (Selected is { } s && UiEvents.FindHandler<ISelectHandler>(s) != s) SetSelected(null);
+    }
+
+    private void Submit(SceneObject target)
+    {
+        bool handled = UiEvents.Execute<ISubmitHandler, UiEventData>(target, PlainData(), static (h, d) => h.OnSubmit(d));
+        if (!handled && _navigating)
+        {
+            // a control covered since it got the focus (a popup opened over it) cannot be pressed
+            if (!FocusNavigation.IsReachable(UiSystem.Of(Runtime), target))
+            {
+                ClearFocus();
+                return;
+            }
+            handled = Press(target);
+        }
+        SubmittedThisFrame = handled;
+    }
+
+    private void HoverFocus(SceneObject? target)
+    {
+        if (target == _focusHovered) return;
+        var data = PadData(target);
+        if (_focusHovered is { IsDestroyed: false } left) UiEvents.Execute<IPointerExitHandler, PointerEventData>(left, data, static (h, d) => h.OnPointerExit(d));
+        _focusHovered = target;
+        if (target is not null) UiEvents.Execute<IPointerEnterHandler, PointerEventData>(target, data, static (h, d) => h.OnPointerEnter(d));
+    }
+
+    /// <summary>The pad's pointer data, placed at the centre of <paramref name="target"/>.</summary>
+    private PointerEventData PadData(SceneObject? target)
+    {
+        var data = _padData ??= new PointerEventData(this, MouseButton.Left);
+        var at = target?.GetComponent<RectTransform>()?.WindowCenter ?? Vector2.Zero;
+        data.Position = data.PressPosition = at;
+        data.Delta = Vector2.Zero;
+        data.Hovered = data.PressTarget = target;
+        return data;
+    }
+
+    /// <summary>What a click on the focused control would do: a text field opens the on-screen keyboard, since a pad has no keys to type with.</summary>
+    private bool Press(SceneObject target)
+    {
+        if (target.GetComponent<InputField>() is { IsActiveAndEnabled: true } field)
+        {
+            OnScreenKeyboard.Open(field);
+            return true;
+        }
+        if (UiEvents.FindHandler<IPointerClickHandler>(target) != target) return false;
+        return UiEvents.Execute<IPointerClickHandler, PointerEventData>(target, PadData(target), static (h, d) => h.OnPointerClick(d));
     }
 
     private static void Fill(PointerEventData data, Vector2 position, Vector2 delta, float scale, SceneObject? hit)
@@ -214,6 +364,8 @@ public sealed class EventSystem : Behaviour
     /// <summary>Lets go of everything the pointer holds: hover exits, presses end without clicks, drags end.</summary>
     private void LetGo()
     {
+        _navigating = false;
+        HoverFocus(null);
         IsPointerOverUi = false;
         Hovered = null;
         if (_hoverData is null) return;

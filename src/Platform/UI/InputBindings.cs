@@ -5,7 +5,7 @@ namespace Tovlabrin.Platform.UI;
 
 /// <summary>
 /// Named actions mapped to keys and mouse buttons, read from the runtime's input each frame, and
-/// axes (-1..1) made of a negative and a positive set of keys. Names are case-sensitive. A name with
+/// axes (-1..1) made of a negative and a positive set of keys and, optionally, a game pad stick's axis. Names are case-sensitive. A name with
 /// no binding that is the name of a key ("F11", "Tab", "PadStart") reads that key; any other unknown name is an error.
 /// </summary>
 public sealed class InputBindings
@@ -14,6 +14,10 @@ public sealed class InputBindings
     public const string Cancel = "Cancel";
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
+    public const string NavigateUp = "NavigateUp";
+    public const string NavigateDown = "NavigateDown";
+    public const string NavigateLeft = "NavigateLeft";
+    public const string NavigateRight = "NavigateRight";
 
     private readonly InputState _input;
     private readonly Dictionary<string, Binding> _bindings = new(StringComparer.Ordinal);
@@ -25,13 +29,17 @@ public sealed class InputBindings
         Bind("E", Key.E);
         Bind("Escape", Key.Escape);
         Bind("Pause", Key.Pause);
-        Bind(Submit, Key.Enter);
-        Bind(Cancel, Key.Escape);
-        Bind("Jump", Key.Space);
+        Bind(Submit, Key.Enter, Key.PadA);
+        Bind(Cancel, Key.Escape, Key.PadB);
+        Bind(NavigateUp, Key.PadUp);
+        Bind(NavigateDown, Key.PadDown);
+        Bind(NavigateLeft, Key.PadLeft);
+        Bind(NavigateRight, Key.PadRight);
+        Bind("Jump", Key.Space, Key.PadA);
         Bind("Sprint", Key.LeftShift, Key.RightShift);
         Bind("Attack", MouseButton.Left);
-        BindAxis(Horizontal, new[] { Key.A, Key.Left }, new[] { Key.D, Key.Right });
-        BindAxis(Vertical, new[] { Key.S, Key.Down }, new[] { Key.W, Key.Up });
+        BindAxis(Horizontal, new[] { Key.A, Key.Left }, new[] { Key.D, Key.Right }, StickAxis.LeftX);
+        BindAxis(Vertical, new[] { Key.S, Key.Down }, new[] { Key.W, Key.Up }, StickAxis.LeftY);
     }
 
     public static InputBindings Of(Runtime runtime) => runtime.TryGetService<InputBindings>(out var b) ? b : Create(runtime);
@@ -43,18 +51,21 @@ public sealed class InputBindings
     public bool Contains(string name) => _bindings.ContainsKey(name);
 
     /// <summary>Binds (or rebinds) a name to these keys, replacing what it had.</summary>
-    public void Bind(string name, params Key[] keys) => Set(name, new Binding(Checked(keys), Array.Empty<MouseButton>(), null, null));
+    public void Bind(string name, params Key[] keys) => Set(name, new Binding(Checked(keys), Array.Empty<MouseButton>(), null, null, StickAxis.None));
 
     /// <summary>Binds (or rebinds) a name to a mouse button and, optionally, keys.</summary>
-    public void Bind(string name, MouseButton button, params Key[] keys) => Set(name, new Binding(Checked(keys), new[] { button }, null, null));
+    public void Bind(string name, MouseButton button, params Key[] keys) => Set(name, new Binding(Checked(keys), new[] { button }, null, null, StickAxis.None));
 
-    /// <summary>Binds (or rebinds) an axis: -1 while a negative key is held, +1 for a positive one, 0 for both or neither.</summary>
-    public void BindAxis(string name, Key[] negative, Key[] positive)
+    /// <summary>
+    /// Binds (or rebinds) an axis: -1 while a negative key is held, +1 for a positive one, 0 for both or
+    /// neither; with no key held, how far the <paramref name="stick"/> leans.
+    /// </summary>
+    public void BindAxis(string name, Key[] negative, Key[] positive, StickAxis stick = StickAxis.None)
     {
         var neg = Checked(negative);
         var pos = Checked(positive);
         if (neg.Length == 0 || pos.Length == 0) throw new ArgumentException($"Axis '{name}' needs at least one key in each direction.");
-        Set(name, new Binding(neg.Concat(pos).ToArray(), Array.Empty<MouseButton>(), neg, pos));
+        Set(name, new Binding(neg.Concat(pos).ToArray(), Array.Empty<MouseButton>(), neg, pos, stick));
     }
 
     /// <summary>Replaces one key of a binding (a settings screen changing one control).</summary>
@@ -64,7 +75,7 @@ public sealed class InputBindings
         if (Array.IndexOf(binding.Keys, oldKey) < 0) throw new ArgumentException($"Input binding '{name}' does not use {oldKey}.", nameof(oldKey));
         Key[] Swap(Key[] keys) => keys.Select(k => k == oldKey ? newKey : k).ToArray();
         _bindings[name] = new Binding(Swap(binding.Keys), binding.Buttons, binding.Negative is null ? null : Swap(binding.Negative),
-            binding.Positive is null ? null : Swap(binding.Positive));
+            binding.Positive is null ? null : Swap(binding.Positive), binding.Stick);
     }
 
     /// <summary>
@@ -124,15 +135,21 @@ public sealed class InputBindings
         return false;
     }
 
-    /// <summary>-1, 0 or 1 for an axis; 0 or 1 for a plain binding.</summary>
+    /// <summary>-1..1 for an axis (keys give -1, 0 or 1 and win over the stick); 0 or 1 for a plain binding.</summary>
     public float GetAxis(string name)
     {
         var b = Find(name);
         if (b.Negative is null || b.Positive is null) return IsDown(name) ? 1 : 0;
-        float value = 0;
-        if (AnyDown(b.Positive)) value += 1;
-        if (AnyDown(b.Negative)) value -= 1;
-        return value;
+        bool positive = AnyDown(b.Positive), negative = AnyDown(b.Negative);
+        if (positive || negative) return (positive ? 1 : 0) - (negative ? 1 : 0);
+        return b.Stick switch
+        {
+            StickAxis.LeftX => _input.LeftStick.X,
+            StickAxis.LeftY => _input.LeftStick.Y,
+            StickAxis.RightX => _input.RightStick.X,
+            StickAxis.RightY => _input.RightStick.Y,
+            _ => 0,
+        };
     }
 
     private bool AnyDown(Key[] keys)
@@ -148,7 +165,7 @@ public sealed class InputBindings
         if (_bindings.TryGetValue(name, out var binding)) return binding;
         if (name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<Key>(name, out var key) && key != Key.None)
         {
-            binding = new Binding(new[] { key }, Array.Empty<MouseButton>(), null, null);
+            binding = new Binding(new[] { key }, Array.Empty<MouseButton>(), null, null, StickAxis.None);
             _bindings[name] = binding;
             return binding;
         }
@@ -169,5 +186,8 @@ public sealed class InputBindings
         return keys.ToArray();
     }
 
-    private sealed record Binding(Key[] Keys, MouseButton[] Buttons, Key[]? Negative, Key[]? Positive);
+    private sealed record Binding(Key[] Keys, MouseButton[] Buttons, Key[]? Negative, Key[]? Positive, StickAxis Stick);
 }
+
+/// <summary>One axis of the game pad's sticks that an input axis can follow.</summary>
+public enum StickAxis { None, LeftX, LeftY, RightX, RightY }

@@ -116,9 +116,17 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateS
             return;
         }
         var input = Runtime.Input;
-        string before = _text;
+        if (input.TypedCharacters.Count > 0) Type(input.TypedCharacters);
+        if (input.WasPressed(Key.Backspace)) DeleteLast();
+        if (input.WasPressed(Key.Enter)) Submit();
+        else if (input.WasPressed(Key.Escape)) DeactivateInputField();
+    }
+
+    /// <summary>Adds typed characters at the end, as the keyboard does: control characters are skipped, undrawable ones refused, and typing stops at the limit.</summary>
+    public void Type(IReadOnlyList<char> typed)
+    {
+        ArgumentNullException.ThrowIfNull(typed);
         string text = _text;
-        var typed = input.TypedCharacters;
         var measurer = UiSystem.Of(Runtime).Measurer;
         string? refused = null;
         bool overLimit = false;
@@ -142,28 +150,32 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateS
             }
             text += character;
         }
-        if (input.WasPressed(Key.Backspace) && text.Length > 0)
-        {
-            int cut = text.Length >= 2 && char.IsSurrogatePair(text[^2], text[^1]) ? 2 : 1;
-            text = text[..^cut];
-        }
-        if (text != before)
-        {
-            _focusedAt = Runtime.Time.UnscaledTime;
-            SetText(text, notify: true);
-        }
+        Change(text);
         if (refused is not null) OnCharacterRefused.Invoke(refused);
         if (overLimit) OnLimitReached.Invoke();
-        if (input.WasPressed(Key.Enter))
-        {
-            string submitted = _text;
-            DeactivateInputField();
-            OnSubmit.Invoke(submitted);
-        }
-        else if (input.WasPressed(Key.Escape))
-        {
-            DeactivateInputField();
-        }
+    }
+
+    /// <summary>Removes the last character (both units of a pair), as Backspace does.</summary>
+    public void DeleteLast()
+    {
+        if (_text.Length == 0) return;
+        int cut = _text.Length >= 2 && char.IsSurrogatePair(_text[^2], _text[^1]) ? 2 : 1;
+        Change(_text[..^cut]);
+    }
+
+    /// <summary>Ends editing and submits the text, as Enter does.</summary>
+    public void Submit()
+    {
+        string submitted = _text;
+        DeactivateInputField();
+        OnSubmit.Invoke(submitted);
+    }
+
+    private void Change(string text)
+    {
+        if (text == _text) return;
+        _focusedAt = Runtime.Time.UnscaledTime;
+        SetText(text, notify: true);
     }
 
     protected override void OnEnable()

@@ -94,6 +94,27 @@ public class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, IEndDrag
 
     protected override void OnDisable() => IsDragging = false;
 
+    /// <summary>Scrolls the least distance that brings <paramref name="element"/> (an element of the content) wholly into view, or as much of it as fits.</summary>
+    public void ScrollIntoView(RectTransform element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        var view = Viewport;
+        var v = view.WindowRect;
+        var e = element.WindowRect;
+        var shift = new Vector2(Into(e.X, e.Right, v.X, v.Right), Into(e.Y, e.Bottom, v.Y, v.Bottom));
+        if (shift == Vector2.Zero) return;
+        var centre = v.Center;
+        var delta = view.WindowToLocal(centre + shift) - view.WindowToLocal(centre);
+        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) MoveContent(delta);
+    }
+
+    /// <summary>The shift along one window axis that brings [min, max] inside [viewMin, viewMax]; its start wins when it is the longer.</summary>
+    private static float Into(float min, float max, float viewMin, float viewMax)
+    {
+        if (min < viewMin || max - min > viewMax - viewMin) return viewMin - min;
+        return max > viewMax ? viewMax - max : 0;
+    }
+
     /// <summary>Pulls the content back inside the viewport (the layout pass calls this once the content has its size).</summary>
     internal void ClampContent()
     {

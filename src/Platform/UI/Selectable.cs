@@ -64,10 +64,13 @@ public abstract class Selectable : UiBehaviour, IPointerEnterHandler, IPointerEx
     /// <summary>Interactable and not switched off by a canvas group above.</summary>
     public bool IsInteractable() => Interactable && UiHierarchy.GroupsAllowInteraction(Transform);
 
+    /// <summary>True while the D-pad's focus is on the control.</summary>
+    public bool HasFocus => UiSystem.Of(Runtime).EventSystem is { IsNavigating: true } events && events.Selected == SceneObject;
+
     public SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled
         : IsPointerDown && IsPointerInside ? SelectionState.Pressed
-        : IsPointerInside ? SelectionState.Highlighted
+        : IsPointerInside || HasFocus ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     public virtual void OnPointerEnter(PointerEventData eventData) => IsPointerInside = true;

@@ -7,9 +7,10 @@ namespace Tovlabrin.Platform.UI;
 /// <summary>
 /// A value between a minimum and a maximum, dragged with the pointer from left to right. The fill is
 /// stretched from the left to the value and the handle sits at the value, both by their anchors, so
-/// any look (bar, knob, icons) works.
+/// any look (bar, knob, icons) works. With the D-pad's focus on it, left and right step the value by
+/// a tenth of its range (one for whole numbers).
 /// </summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler, INavigateHandler
 {
     private float _min;
     private float _max = 1;
@@ -154,4 +155,12 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     private static float Finite(float value, string name) =>
         float.IsFinite(value) ? value : throw new ArgumentException($"{name} must be a finite number, got {value}.", name);
+
+    public bool OnNavigate(NavigationDirection direction)
+    {
+        if (direction is NavigationDirection.Up or NavigationDirection.Down || !IsInteractable()) return false;
+        float step = _wholeNumbers ? 1 : (_max - _min) / 10;
+        Value += direction == NavigationDirection.Right ? step : -step;
+        return true;
+    }
 }

@@ -20,6 +20,31 @@ public static class Widgets
         return canvas;
     }
 
+    /// <summary>
+    /// The one overlay of type T in the runtime (an ad's screen, the store's dialog, the on-screen
+    /// keyboard), made on first use on a canvas of its own at <paramref name="sortingOrder"/> that
+    /// outlives scene loads.
+    /// </summary>
+    public static T Overlay<T>(Runtime runtime, string canvasName, int sortingOrder) where T : Behaviour, new()
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var slot = runtime.Service<OverlaySlot<T>>();
+        if (slot.Overlay is { IsDestroyed: false } existing) return existing;
+        runtime.MakeCurrent();
+        var canvas = Canvas(canvasName, sortingOrder);
+        SceneObject.KeepAcrossLoads(canvas.SceneObject);
+        return slot.Overlay = canvas.SceneObject.AddComponent<T>();
+    }
+
+    /// <summary>The overlay of type T if one was made and still lives.</summary>
+    public static T? ExistingOverlay<T>(Runtime runtime) where T : Behaviour =>
+        runtime.TryGetService<OverlaySlot<T>>(out var slot) && slot.Overlay is { IsDestroyed: false } overlay ? overlay : null;
+
+    private sealed class OverlaySlot<T> where T : Behaviour
+    {
+        public T? Overlay;
+    }
+
     /// <summary>The "EventSystem" scene object that routes the pointer.</summary>
     public static EventSystem EventSystem() => UI.EventSystem.Create();
 

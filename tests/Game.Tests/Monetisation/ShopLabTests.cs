@@ -119,14 +119,24 @@ public class ShopLabTests
         Assert.Equal(before + 450, lab.Gems);
     }
 
-    [Fact]
-    public void Cancelling_the_store_dialog_buys_nothing()
+    [Theory]
+    [InlineData(Key.None)]      // its Cancel button
+    [InlineData(Key.Escape)]
+    [InlineData(Key.PadB)]
+    public void Cancelling_the_store_dialog_buys_nothing(Key back)
     {
         using var lab = new ShopLab();
         int before = lab.Gems;
 
         lab.Buy("BuyGEM0_99");
-        Assert.True(lab.Click(StoreDialogOverlay.CancelButtonName));
+        if (back == Key.None) Assert.True(lab.Click(StoreDialogOverlay.CancelButtonName));
+        else
+        {
+            lab.Runtime.Input.BeginFrame();
+            lab.Runtime.Input.Tap(back);
+            lab.Runtime.Step();
+            lab.Runtime.Input.BeginFrame();
+        }
         lab.Runtime.StepSeconds(3);
 
         Assert.Equal(before, lab.Gems);
@@ -178,8 +188,10 @@ public class ShopLabTests
         Assert.Equal(coins + 50, lab.Coins);
     }
 
-    [Fact]
-    public void The_back_key_leaves_the_ad_before_its_end_without_the_reward_and_gives_the_game_back()
+    [Theory]
+    [InlineData(AdOverlay.SkipKey)]
+    [InlineData(AdOverlay.PadSkipKey)]
+    public void The_back_key_leaves_the_ad_before_its_end_without_the_reward_and_gives_the_game_back(Key back)
     {
         using var lab = new ShopLab();
         int coins = lab.Coins;
@@ -188,10 +200,10 @@ public class ShopLabTests
         Assert.Equal(0, lab.Runtime.Time.TimeScale);
 
         lab.Runtime.Input.BeginFrame();
-        lab.Runtime.Input.SetKey(AdOverlay.SkipKey, true);
+        lab.Runtime.Input.SetKey(back, true);
         lab.Runtime.Step();
         lab.Runtime.Input.BeginFrame();
-        lab.Runtime.Input.SetKey(AdOverlay.SkipKey, false);
+        lab.Runtime.Input.SetKey(back, false);
         lab.Runtime.StepFrames(2);
 
         Assert.Null(MobileAds.Of(lab.Runtime).CurrentPresentation);

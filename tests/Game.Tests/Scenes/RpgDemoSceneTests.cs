@@ -105,7 +105,8 @@ public sealed class RpgDemoSceneTests : IDisposable
         Press(Key.E);
         Assert.Equal("25 XP Gained", Message);
         Assert.Equal("25 / 70", Text("XP"));
-        Press(Key.E);
+        // a pad's Y uses as E does
+        Press(Key.PadY);
         Press(Key.E);
         Assert.Equal("You have reached Level 2", Message);
         Assert.Equal("Level 2", Text("Level"));

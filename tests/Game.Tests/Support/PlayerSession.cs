@@ -69,6 +69,44 @@ internal sealed class PlayerSession : IDisposable
 
     public void Type(string text) => Frame(i => i.Type(text));
 
+    /// <summary>
+    /// Steers the D-pad's focus onto the element as a player looking at the screen would (one press a
+    /// frame, from the focused element towards it), then presses A on it; no pointer involved.
+    /// </summary>
+    public void PadPress(string name, float within = 15)
+    {
+        Until(() =>
+        {
+            var ui = UiSystem.Of(Runtime);
+            var targets = FocusNavigation.Targets(ui);
+            int wanted = targets.FindIndex(t => t.SceneObject.Name == name || Template.StripCloneSuffix(t.SceneObject.Name) == name);
+            if (wanted < 0) return false;
+            var events = ui.EventSystem!;
+            if (events.IsNavigating && events.Selected == targets[wanted].SceneObject) return true;
+            int current = events.IsNavigating ? targets.FindIndex(t => t.SceneObject == events.Selected) : -1;
+            var key = current < 0 ? Key.PadDown : FocusNavigation.Towards(targets[current].Rect, targets[wanted].Rect) switch
+            {
+                NavigationDirection.Up => Key.PadUp,
+                NavigationDirection.Down => Key.PadDown,
+                NavigationDirection.Left => Key.PadLeft,
+                _ => Key.PadRight,
+            };
+            Frame(i => i.Tap(key));
+            return false;
+        }, within, $"the D-pad's focus on '{name}'");
+        Frame(i => i.Tap(Key.PadA));
+    }
+
+    /// <summary>Leans the left stick towards <paramref name="target"/> as the player sees it (the stick, like WASD, moves along the camera's view).</summary>
+    public void StickTowards(Vector3 target)
+    {
+        var creature = Tovlabrin.Game.World.PlayerCreatures.Find(Runtime)!.Position;
+        var camera = Camera.MainOf(Runtime)!.Transform;
+        var to = target - creature;
+        var lean = new Vector2(Vector3.Dot(to, Vector3.Normalize(camera.Right with { Y = 0 })), Vector3.Dot(to, Vector3.Normalize(camera.Forward with { Y = 0 })));
+        Runtime.Input.SetSticks(lean.LengthSquared() > 1e-6f ? Vector2.Normalize(lean) : Vector2.Zero, Vector2.Zero);
+    }
+
     /// <summary>Holds exactly these movement keys (releasing the others) from the next frame on.</summary>
     public void Hold(params Key[] keys)
     {

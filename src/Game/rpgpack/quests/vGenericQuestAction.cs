@@ -15,8 +15,8 @@ public sealed class vGenericQuestAction : Behaviour, ITriggerHandler, ITriggerSt
 {
     public string actionTag = "questAction";
 
-    /// <summary>The action button: E on the keyboard, A on a pad.</summary>
-    public InputBinding enterInput = new("E", nameof(Key.PadA));
+    /// <summary>The action button: E on the keyboard, Y on a pad, as every other use (A jumps, and the action waits for the ground).</summary>
+    public InputBinding enterInput = new("E", nameof(Key.PadY));
 
     /// <summary>The volume the player is in, if any.</summary>
     public vTriggerGenericQuestAction? genericQuestTriggerAction;

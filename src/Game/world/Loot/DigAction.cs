@@ -6,7 +6,7 @@ using Tovlabrin.Platform.UI;
 namespace Tovlabrin.Game.World;
 
 /// <summary>
-/// The dig of an outdoor scene, on a button and a key: the dig manager moves to just in front of the
+/// The dig of an outdoor scene, on a button, a key and the pad's Y: the dig manager moves to just in front of the
 /// player's creature and digs there.
 /// </summary>
 public sealed class DigAction : Behaviour
@@ -16,6 +16,7 @@ public sealed class DigAction : Behaviour
     public DigLootManager? digLootManager;
     public Button? digButton;
     public Key digKey = DefaultKey;
+    public Key padDigKey = Key.PadY;
 
     /// <summary>How far in front of the creature the loot comes up.</summary>
     public float reach = 1.2f;
@@ -25,7 +26,7 @@ public sealed class DigAction : Behaviour
     protected override void OnFrame()
     {
         // no digging while the game stands still (paused, or an ad on screen)
-        if (Runtime.Time.TimeScale > 0 && Runtime.Input.WasPressed(digKey)) Dig();
+        if (Runtime.Time.TimeScale > 0 && (Runtime.Input.WasPressed(digKey) || Runtime.Input.WasPressed(padDigKey))) Dig();
     }
 
     /// <summary>Digs in front of the player's creature, unless an offer is open or the creature is held still (the start countdown, the result at time up).</summary>

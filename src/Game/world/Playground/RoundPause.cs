@@ -6,7 +6,7 @@ using Tovlabrin.Platform.Popups;
 namespace Tovlabrin.Game.World;
 
 /// <summary>
-/// Keeps the round's time: Esc or the pause button stops it (the clock, the countdown, the coins
+/// Keeps the round's time: Esc, the pad's Start or the pause button stops it (the clock, the countdown, the coins
 /// coming back, the creatures) and shows the pause panel; Esc again or Resume goes on. A popup on
 /// screen (the dig's find, a chest's loot) stops it too, so a look at a find costs no seconds of the
 /// round, and while one is up the pause stays shut: Esc belongs to the popup. Leaving from the pause
@@ -35,7 +35,8 @@ public sealed class RoundPause : Behaviour
     {
         if (IsPaused && timer is { isTimeUp: true }) Resume();
         var popups = PopupStack.Of(Runtime);
-        if (Runtime.Input.WasPressed(Key.Escape) && !popups.TookEscape(Runtime) && !popups.IsAnyOpen) Toggle();
+        bool pressed = Runtime.Input.WasPressed(Key.Escape) || Runtime.Input.WasPressed(Key.PadStart);
+        if (pressed && !popups.TookEscape(Runtime) && !popups.IsAnyOpen) Toggle();
     }
 
     // after every component's frame, so a popup opened this frame holds all of the next one

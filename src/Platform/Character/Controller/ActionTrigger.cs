@@ -19,7 +19,8 @@ public class ActionTrigger : Behaviour, ITriggerHandler
     /// <summary>Only objects with this tag can act here.</summary>
     public string PlayerTag { get; set; } = "Player";
 
-    public InputBinding ActionInput { get; set; } = new("E");
+    /// <summary>E on the keyboard, Y on a pad (A jumps there, and a press must not do both).</summary>
+    public InputBinding ActionInput { get; set; } = new("E", "PadY");
 
     /// <summary>Fire as soon as the player walks in, without the button.</summary>
     public bool AutoAction { get; set; }

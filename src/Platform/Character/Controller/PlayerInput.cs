@@ -7,10 +7,11 @@ using Tovlabrin.Platform.UI;
 namespace Tovlabrin.Platform.Character;
 
 /// <summary>
-/// The keyboard and mouse driving the player's creature: WASD or the arrows to move, Space to jump,
-/// Shift to sprint, C to crouch, Tab to strafe, the left mouse button or J to attack, the right
-/// mouse button dragged (or any movement while the cursor is locked) to orbit the camera, the wheel
-/// to zoom. Menus lock the basic input or the camera input while they are open.
+/// The keyboard, mouse and game pad driving the player's creature: WASD, the arrows or the left stick
+/// to move, Space or A to jump, Shift to sprint, C to crouch, Tab to strafe, the left mouse button, J
+/// or X to attack, the right mouse button dragged (or any movement while the cursor is locked) or the
+/// right stick to orbit the camera, the wheel to zoom. Menus lock the basic input or the camera input
+/// while they are open.
 /// </summary>
 /// <remarks>
 /// This is also the melee combat input other packages speak of: it carries the attack keys and the
@@ -26,7 +27,10 @@ public sealed class PlayerInput : Behaviour, ICharacterInput
     public InputBinding StrafeInput { get; set; } = new("Tab");
 
     /// <summary>The attack keys; the mouse button below attacks too, unless it clicked the interface.</summary>
-    public InputBinding AttackInput { get; set; } = new("J");
+    public InputBinding AttackInput { get; set; } = new("J", "PadX");
+
+    /// <summary>Window pixels of camera turn per second with the right stick leant all the way, as a mouse drag would turn it.</summary>
+    public float StickTurnSpeed { get; set; } = 600;
 
     public MouseButton AttackButton { get; set; } = MouseButton.Left;
     public MouseButton OrbitButton { get; set; } = MouseButton.Right;
@@ -54,7 +58,8 @@ public sealed class PlayerInput : Behaviour, ICharacterInput
 
     public Vector2 Move => LockInput ? Vector2.Zero : new Vector2(HorizontalInput.GetAxis(Runtime), VerticalInput.GetAxis(Runtime));
     public bool SprintHeld => !LockInput && SprintInput.GetButton(Runtime);
-    public bool JumpPressed => !LockInput && JumpInput.GetButtonDown(Runtime);
+    // A both jumps and presses the interface's focused button; a press that went to a button is no jump
+    public bool JumpPressed => !LockInput && JumpInput.GetButtonDown(Runtime) && UiSystem.Of(Runtime).EventSystem is not { SubmittedThisFrame: true };
     public bool CrouchPressed => !LockInput && CrouchInput.GetButtonDown(Runtime);
     public bool StrafePressed => !LockInput && StrafeInput.GetButtonDown(Runtime);
 
@@ -109,6 +114,9 @@ public sealed class PlayerInput : Behaviour, ICharacterInput
         bool overUi = UiSystem.Of(Runtime).IsPointerOverUi;
         if (input.CursorLocked || (input.IsDown(OrbitButton) && !overUi))
             Camera.RotateCamera(input.PointerDelta.X, input.PointerDelta.Y);
+        // the stick's y points up, a drag's down: pushing it up looks up, as dragging the mouse up does
+        if (input.RightStick != System.Numerics.Vector2.Zero)
+            Camera.RotateCamera(input.RightStick.X * StickTurnSpeed * Runtime.Time.UnscaledDeltaTime, -input.RightStick.Y * StickTurnSpeed * Runtime.Time.UnscaledDeltaTime);
         if (input.ScrollDelta != 0 && !overUi) Camera.Zoom(input.ScrollDelta);
     }
 }

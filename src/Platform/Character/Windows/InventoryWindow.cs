@@ -27,7 +27,8 @@ public class InventoryWindow : UiBehaviour
     /// <summary>The panel shown while the window is open (usually a child); this object stays active to hear its key.</summary>
     public SceneObject? Panel { get; set; }
 
-    public InputBinding OpenCloseInput { get; set; } = new("I");
+    /// <summary>I on the keyboard, Back (View) on a pad.</summary>
+    public InputBinding OpenCloseInput { get; set; } = new("I", "PadBack");
 
     /// <summary>The player's input, locked while the window is open; found on the player when unset.</summary>
     public PlayerInput? Input { get; set; }

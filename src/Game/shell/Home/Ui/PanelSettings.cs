@@ -14,6 +14,7 @@ public sealed class PanelSettings : PanelBase
 
     protected override void OnFrame()
     {
+        base.OnFrame();
         ShowIcons(sliderBarSoundFx, imageSoundFx);
         ShowIcons(sliderBarMusic, imageMusic);
     }
