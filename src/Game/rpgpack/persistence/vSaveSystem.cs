@@ -121,7 +121,10 @@ public sealed class vSaveSystem : IDisposable
             }
             var records = new List<SerializedContent> { new PlayerSerializedContent { name = "warm-up" }, new NpcSerializedContent(), new DoorSerializedContent() };
             SaveFile.Decode(SaveFile.Encode(records, cipher), cipher, "warm-up");
-            Png.EncodeRgb(4, 4, new byte[64]);
+            // a whole thumbnail, so the first real one finds the encoder and the compressor set up
+            var picture = new byte[ThumbnailSize * ThumbnailSize * 4];
+            for (int i = 0; i < picture.Length; i++) picture[i] = (byte)(i * 7 ^ i >> 9);
+            Png.EncodeRgb(ThumbnailSize, ThumbnailSize, picture);
             var manifest = new CheckpointManifest();
             manifest.Add(CheckpointStore.PlayerFile, new byte[8]);
             CheckpointManifest.Parse(manifest.ToBytes(), out _);
@@ -334,6 +337,30 @@ public sealed class vSaveSystem : IDisposable
         loadingPlayer = loadingObjects = false;
         _firstTimeLoadComplete = true;
         ForceStartPlayer();
+        RehearseCapture(behaviours);
+    }
+
+    private bool _captureRehearsed;
+
+    /// <summary>
+    /// Once per runtime, when the first load is done (a slow frame anyway): captures and encodes the scene's
+    /// records as a checkpoint would, and drops them, so the first checkpoint's frame does not also pay for
+    /// the first run of the capture (its code, the reflection behind the format, the cipher).
+    /// </summary>
+    private void RehearseCapture(List<Component> behaviours)
+    {
+        if (_captureRehearsed) return;
+        _captureRehearsed = true;
+        try
+        {
+            var (players, objects) = Split(new List<Component>(behaviours));
+            Encode(players, CheckpointStore.PlayerFile);
+            if (objects.Count > 0) Encode(objects, CheckpointStore.LevelFile(_runtime.Scenes.ActiveScene.Name));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // nothing is kept from a rehearsal; a real checkpoint says what is wrong
+        }
     }
 
     private void Apply(List<Component> components, int game, int checkpoint, string file)
