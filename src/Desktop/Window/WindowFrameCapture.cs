@@ -69,7 +69,8 @@ internal sealed unsafe class WindowFrameCapture : IFrameCapture
             if (picture.IsDone) continue;
             var (x, y, w, h) = Cut(picture, renderWidth, renderHeight)!.Value;
             if (_cut.Read(x, y, w, h, picture.Width, picture.Height) is { } rgba) picture.Complete(rgba);
-            else picture.Abandon();
+            // the driver refused the cut's target: the picture is rendered on its own before the next frame
+            else _asked.Add(picture);
         }
         _fromFrame.Clear();
     }
