@@ -220,8 +220,9 @@ public sealed class EventSystem : Behaviour
     /// <summary>A popup opened over the focused control: the focus moves into the popup, onto its main control.</summary>
     private void KeepFocusOnTop(SceneObject focused)
     {
-        var targets = FocusNavigation.Targets(UiSystem.Of(Runtime));
-        if (targets.Exists(t => t.SceneObject == focused)) return;
+        var ui = UiSystem.Of(Runtime);
+        if (FocusNavigation.IsReachable(ui, focused)) return;
+        var targets = FocusNavigation.Targets(ui);
         var centre = new Vector2(Runtime.Application.ScreenWidth / 2f, Runtime.Application.ScreenHeight / 2f);
         if (FocusNavigation.Start(targets, centre) is { } start) Focus(start);
     }

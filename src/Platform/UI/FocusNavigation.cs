@@ -52,12 +52,27 @@ public static class FocusNavigation
         return targets;
     }
 
-    /// <summary>Whether <paramref name="so"/> is a target now (on top, or in a reachable list).</summary>
+    /// <summary>
+    /// Whether <paramref name="so"/> is a target now (on top, or in a reachable list), as
+    /// <see cref="Targets"/> would say, from the element's own ancestors and one ray cast: the focus is
+    /// checked every frame, and the whole screen need not be walked for it.
+    /// </summary>
     public static bool IsReachable(UiSystem ui, SceneObject so)
     {
-        foreach (var t in Targets(ui))
-            if (t.SceneObject == so) return true;
-        return false;
+        if (so.IsDestroyed || !so.ActiveInHierarchy || !IsPressable(so) || so.GetComponent<RectTransform>() is not { } rt) return false;
+        var visible = rt.WindowRect.Intersect(new RectangleF(0, 0, ui.Runtime.Application.ScreenWidth, ui.Runtime.Application.ScreenHeight));
+        bool inList = false;
+        for (var t = so.Transform; t is not null; t = t.Parent)
+        {
+            var above = t.SceneObject;
+            if (above.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group && (group.Alpha <= 0 || !group.BlocksRaycasts)) return false;
+            if (t == so.Transform) continue;
+            if (above.GetComponent<RectMask>() is { IsActiveAndEnabled: true } && above.GetComponent<RectTransform>() is { } mask) visible = visible.Intersect(mask.WindowRect);
+            inList |= above.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true };
+        }
+        if (visible.Width > 0 && visible.Height > 0) return IsOnTop(ui, so, visible.Center);
+        // scrolled out of view: reachable when its list is, which only the whole screen can tell
+        return inList && Targets(ui).Exists(t => t.SceneObject == so);
     }
 
     /// <summary>Where the focus starts when nothing has it: the visible target nearest the window's centre, where a screen's main button sits.</summary>
