@@ -35,4 +35,14 @@ public static class WindowJobs
             AddDiagnoser(MemoryDiagnoser.Default);
         }
     }
+
+    /// <summary>For one frame with work of its own before it (set up outside the measurement): one frame per iteration, many iterations.</summary>
+    public sealed class SingleFrame : ManualConfig
+    {
+        public SingleFrame()
+        {
+            AddJob(Job.Default.WithToolchain(InProcess)
+                .WithWarmupCount(3).WithIterationCount(40).WithInvocationCount(1).WithUnrollFactor(1));
+        }
+    }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tovlabrin.Platform.Engine;
 
@@ -38,28 +37,10 @@ internal sealed unsafe class Multisampling : IDisposable
     /// <summary>Where a driver without multisampled targets is reported.</summary>
     public Log? Log { get; set; }
 
-    public Multisampling()
+    public Multisampling(GlLibrary? gl)
     {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var gl)) return;
-        // on Windows the functions past OpenGL 1.1 come from the current context; elsewhere the library exports them
-        var wglGetProcAddress = OperatingSystem.IsWindows() && NativeLibrary.TryGetExport(gl, "wglGetProcAddress", out var w)
-            ? (delegate* unmanaged<byte*, nint>)w : null;
-        nint F(string name)
-        {
-            if (wglGetProcAddress != null)
-            {
-                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                fixed (byte* b = bytes)
-                {
-                    nint p = wglGetProcAddress(b);
-                    if (p != 0) return p;
-                }
-            }
-            return NativeLibrary.TryGetExport(gl, name, out var e) ? e : 0;
-        }
+        if (gl is null) return;
+        nint F(string name) => gl.Get(name);
         nint enable = F("glEnable"), disable = F("glDisable"), genF = F("glGenFramebuffers"), delF = F("glDeleteFramebuffers");
         nint genR = F("glGenRenderbuffers"), delR = F("glDeleteRenderbuffers"), bindF = F("glBindFramebuffer"), bindR = F("glBindRenderbuffer");
         nint storage = F("glRenderbufferStorageMultisample"), attach = F("glFramebufferRenderbuffer"), check = F("glCheckFramebufferStatus"), blit = F("glBlitFramebuffer");

@@ -29,6 +29,7 @@ public sealed unsafe class WindowHost : IFrameHost
     private readonly UiPainter _ui;
     private WindowFrameCapture? _capture;
     private readonly RaylibInput _input = new();
+    private readonly GlLibrary? _gl;
     private readonly Multisampling _multisampling;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private int _presented;
@@ -70,7 +71,8 @@ public sealed unsafe class WindowHost : IFrameHost
             glyphs.ContinueWith(static t => { if (t.IsCompletedSuccessfully) FontSet.Release(t.Result); }, TaskScheduler.Default);
             throw new InvalidOperationException("The window could not be opened.");
         }
-        _multisampling = new Multisampling();
+        _gl = GlLibrary.Open();
+        _multisampling = new Multisampling(_gl);
         times?.Moment("window");
         // Esc belongs to the game (it pauses); only closing the window quits
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -95,7 +97,7 @@ public sealed unsafe class WindowHost : IFrameHost
             _earlyRaylibLines = null;
         }
         _multisampling.Log = runtime.Log;
-        _capture = new WindowFrameCapture(runtime, _world);
+        _capture = new WindowFrameCapture(runtime, _world, _gl);
         runtime.SetService(_fonts.Measurer);
         runtime.SetService<IFrameCapture>(_capture);
         runtime.Application.ResolutionRequested += OnResolutionRequested;
@@ -131,6 +133,7 @@ public sealed unsafe class WindowHost : IFrameHost
     public void Present(RenderList list, IReadOnlyList<string> screenshots)
     {
         var runtime = _runtime ?? throw new InvalidOperationException("No runtime is attached to the window.");
+        _capture?.BeforeFrame(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.BeginDrawing();
         Draw(list);
         // by index: a foreach over the interface would allocate an enumerator every frame
@@ -161,10 +164,12 @@ public sealed unsafe class WindowHost : IFrameHost
     private void Draw(RenderList list)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int renderWidth = Raylib.GetRenderWidth(), renderHeight = Raylib.GetRenderHeight();
         // a frame of the interface alone (the title) draws its shapes with smooth edges of their own;
         // resolving a multisampled target would be most of its cost
-        _multisampling.Begin(list.Camera?.AllowMsaa ?? false, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _multisampling.Begin(list.Camera?.AllowMsaa ?? false, renderWidth, renderHeight);
         _world.Draw(list, w, h);
+        _capture?.AfterWorld(renderWidth, renderHeight);
         _ui.Draw(list.Ui);
         _multisampling.End();
     }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Tovlabrin.Platform.Rendering;
@@ -34,6 +35,9 @@ public static class Png
     /// </summary>
     public static byte[] EncodeRgb(int width, int height, ReadOnlySpan<byte> rgba) => Encode(width, height, rgba, keepAlpha: false);
 
+    // a picture is encoded now and then, in one burst of row loops: compiled fully at once, it never runs
+    // the slow first-tier code (a save's thumbnail took four times as long the first time)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, bool keepAlpha)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A PNG needs a positive size, not {width} x {height}.");
@@ -213,6 +217,7 @@ public static class Png
     }
 
     /// <summary>Writes the filter byte and filtered row into <paramref name="output"/>; returns a size guess (smaller compresses better).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static long FilterRow(byte filter, ReadOnlySpan<byte> row, ReadOnlySpan<byte> previous, int bpp, Span<byte> output)
     {
         output[0] = filter;

@@ -121,7 +121,10 @@ public sealed class vSaveSystem : IDisposable
             }
             var records = new List<SerializedContent> { new PlayerSerializedContent { name = "warm-up" }, new NpcSerializedContent(), new DoorSerializedContent() };
             SaveFile.Decode(SaveFile.Encode(records, cipher), cipher, "warm-up");
-            Png.EncodeRgb(4, 4, new byte[64]);
+            // a whole thumbnail, so the first real one finds the encoder and the compressor set up
+            var picture = new byte[ThumbnailSize * ThumbnailSize * 4];
+            for (int i = 0; i < picture.Length; i++) picture[i] = (byte)(i * 7 ^ i >> 9);
+            Png.EncodeRgb(ThumbnailSize, ThumbnailSize, picture);
             var manifest = new CheckpointManifest();
             manifest.Add(CheckpointStore.PlayerFile, new byte[8]);
             CheckpointManifest.Parse(manifest.ToBytes(), out _);
@@ -132,14 +135,14 @@ public sealed class vSaveSystem : IDisposable
     private bool _captureWarmed;
 
     /// <summary>
-    /// Takes one thumbnail and drops it, in a frame that is slow anyway (the first of a scene), so the first
+    /// Asks for one thumbnail and drops it, in a frame that is slow anyway (the first of a scene), so the first
     /// checkpoint's frame does not also pay for setting the capture up. Once per runtime.
     /// </summary>
     public void PrewarmCapture()
     {
         if (_captureWarmed || !TakeThumbnails || Camera.MainOf(_runtime) is not { } camera) return;
         _captureWarmed = true;
-        FrameCapture.Of(_runtime).CaptureRgba(camera, ThumbnailSize, ThumbnailSize);
+        FrameCapture.Of(_runtime).RequestRgba(camera, ThumbnailSize, ThumbnailSize);
     }
 
     /// <summary>
@@ -157,7 +160,7 @@ public sealed class vSaveSystem : IDisposable
             PendingSave? started = null;
             try
             {
-                started = BeginSave(behaviours);
+                started = BeginSave(behaviours, fromFrame: true);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -178,21 +181,26 @@ public sealed class vSaveSystem : IDisposable
     /// <summary>Writes one checkpoint now: the player file, the active scene's level file, the thumbnails.</summary>
     public void SaveBehaviours(List<Component> behaviours)
     {
-        lock (_gate) Finish(BeginSave(behaviours), report: false);
+        lock (_gate) Finish(BeginSave(behaviours, fromFrame: false), report: false);
     }
 
     /// <summary>A checkpoint captured in its frame, being written on another core.</summary>
-    private sealed class PendingSave(Task<(int Game, int Checkpoint)> write, vQuestSystemLevelLoader loader)
+    private sealed class PendingSave(Task<(int Game, int Checkpoint)> write, vQuestSystemLevelLoader loader, FramePicture? thumbnail)
     {
         public Task<(int Game, int Checkpoint)> Write { get; } = write;
+        public FramePicture? Thumbnail { get; } = thumbnail;
         public vQuestSystemLevelLoader Loader { get; } = loader;
         public bool Finished { get; set; }
     }
 
     private PendingSave? _pending;
 
-    /// <summary>Captures the checkpoint on the frame's thread and starts writing it; a write still going on is finished first.</summary>
-    private PendingSave BeginSave(List<Component> behaviours)
+    /// <summary>
+    /// Captures the checkpoint on the frame's thread and starts writing it; a write still going on is finished
+    /// first. <paramref name="fromFrame"/>: the save waits for the frame to be drawn, and the thumbnail is
+    /// taken from it (the window draws the main camera anyway) rather than rendered a second time.
+    /// </summary>
+    private PendingSave BeginSave(List<Component> behaviours, bool fromFrame)
     {
         CompletePending();
         var loader = vQuestSystemLevelLoader.instance
@@ -201,19 +209,24 @@ public sealed class vSaveSystem : IDisposable
         string scene = _runtime.Scenes.ActiveScene.Name;
         var playerFile = Encode(players, CheckpointStore.PlayerFile);
         var levelFile = objects.Count > 0 ? Encode(objects, CheckpointStore.LevelFile(scene)) : null;
-        var pixels = TakeThumbnails ? CapturePixels() : null;
+        var thumbnail = TakeThumbnails ? RequestThumbnail(fromFrame) : null;
         long fileTime = DateTime.UtcNow.ToFileTimeUtc();
         int game = loader.currentGameID;
         var store = StoreAsIs;
-        var write = Task.Run(() => store.Write(game, new CheckpointContents
+        var write = Task.Run(async () =>
         {
-            PlayerFile = playerFile,
-            SceneName = scene,
-            LevelFile = levelFile,
-            Thumbnail = pixels is null ? null : Png.EncodeRgb(ThumbnailSize, ThumbnailSize, pixels),
-            FileTime = fileTime,
-        }));
-        return _pending = new PendingSave(write, loader);
+            // a picture the window could not take leaves the checkpoint without one, never unsaved
+            var pixels = thumbnail is null ? null : await thumbnail.Pixels.ConfigureAwait(false);
+            return store.Write(game, new CheckpointContents
+            {
+                PlayerFile = playerFile,
+                SceneName = scene,
+                LevelFile = levelFile,
+                Thumbnail = pixels is null ? null : Png.EncodeRgb(ThumbnailSize, ThumbnailSize, pixels),
+                FileTime = fileTime,
+            });
+        });
+        return _pending = new PendingSave(write, loader, thumbnail);
     }
 
     /// <summary>Takes the written checkpoint's numbers into the loader, or (with <paramref name="report"/>) says why it failed.</summary>
@@ -225,6 +238,8 @@ public sealed class vSaveSystem : IDisposable
         (int Game, int Checkpoint) numbers;
         try
         {
+            // waited for on the frame's thread before the frame is drawn, the picture is rendered now
+            save.Thumbnail?.CompleteNow();
             numbers = save.Write.GetAwaiter().GetResult();
         }
         catch (Exception e) when (report && e is not OutOfMemoryException)
@@ -256,6 +271,8 @@ public sealed class vSaveSystem : IDisposable
         if (_pending is { } save)
         {
             save.Finished = true;
+            // the window has closed by now; a picture it never drew is left out
+            save.Thumbnail?.Abandon();
             try
             {
                 save.Write.Wait();
@@ -320,6 +337,30 @@ public sealed class vSaveSystem : IDisposable
         loadingPlayer = loadingObjects = false;
         _firstTimeLoadComplete = true;
         ForceStartPlayer();
+        RehearseCapture(behaviours);
+    }
+
+    private bool _captureRehearsed;
+
+    /// <summary>
+    /// Once per runtime, when the first load is done (a slow frame anyway): captures and encodes the scene's
+    /// records as a checkpoint would, and drops them, so the first checkpoint's frame does not also pay for
+    /// the first run of the capture (its code, the reflection behind the format, the cipher).
+    /// </summary>
+    private void RehearseCapture(List<Component> behaviours)
+    {
+        if (_captureRehearsed) return;
+        _captureRehearsed = true;
+        try
+        {
+            var (players, objects) = Split(new List<Component>(behaviours));
+            Encode(players, CheckpointStore.PlayerFile);
+            if (objects.Count > 0) Encode(objects, CheckpointStore.LevelFile(_runtime.Scenes.ActiveScene.Name));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // nothing is kept from a rehearsal; a real checkpoint says what is wrong
+        }
     }
 
     private void Apply(List<Component> components, int game, int checkpoint, string file)
@@ -407,15 +448,21 @@ public sealed class vSaveSystem : IDisposable
     public byte[]? CaptureThumbnail() => CapturePixels() is { } pixels ? Png.EncodeRgb(ThumbnailSize, ThumbnailSize, pixels) : null;
 
     /// <summary>The main camera's view as 400 × 400 RGBA pixels; null (with a warning) without a main camera.</summary>
-    private byte[]? CapturePixels()
+    private byte[]? CapturePixels() => MainCamera() is { } camera ? FrameCapture.Of(_runtime).CaptureRgba(camera, ThumbnailSize, ThumbnailSize) : null;
+
+    /// <summary>The checkpoint's thumbnail, from the frame being drawn or taken now; null (with a warning) without a main camera.</summary>
+    private FramePicture? RequestThumbnail(bool fromFrame)
+    {
+        if (MainCamera() is not { } camera) return null;
+        var capture = FrameCapture.Of(_runtime);
+        return fromFrame ? capture.RequestRgba(camera, ThumbnailSize, ThumbnailSize) : FramePicture.Done(capture.CaptureRgba(camera, ThumbnailSize, ThumbnailSize));
+    }
+
+    private Camera? MainCamera()
     {
         var camera = Camera.MainOf(_runtime);
-        if (camera is null)
-        {
-            _runtime.Log.Warning("The checkpoint has no thumbnail: the scene has no main camera.");
-            return null;
-        }
-        return FrameCapture.Of(_runtime).CaptureRgba(camera, ThumbnailSize, ThumbnailSize);
+        if (camera is null) _runtime.Log.Warning("The checkpoint has no thumbnail: the scene has no main camera.");
+        return camera;
     }
 
     /// <summary>Copies the directory tree <paramref name="source"/> to <paramref name="dest"/>, replacing files of the same names.</summary>
