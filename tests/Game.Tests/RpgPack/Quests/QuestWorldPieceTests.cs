@@ -138,7 +138,7 @@ public class QuestWorldPieceTests
     }
 
     [Fact]
-    public void The_pad_A_button_is_the_action_button_too_and_other_keys_are_not()
+    public void The_pad_Y_button_is_the_action_button_too_and_other_keys_are_not()
     {
         using var world = new QuestWorld();
         var quest = world.Quest(1, vQuestType.Generic, (A.ActionCount, 5));
@@ -148,7 +148,10 @@ public class QuestWorldPieceTests
 
         PressE(world, Key.A);
         Assert.False(board.Volume.triggeredOnce);
+        // A jumps on a pad: a use must not also be a jump
         PressE(world, Key.PadA);
+        Assert.False(board.Volume.triggeredOnce);
+        PressE(world, Key.PadY);
         Assert.True(board.Volume.triggeredOnce);
     }
 
