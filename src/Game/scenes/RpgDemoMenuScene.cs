@@ -142,16 +142,23 @@ public static class RpgDemoMenuScene
         return element.SceneObject;
     }
 
-    /// <summary>An entry of the game list: the game's latest picture and its label.</summary>
-    private static SceneObject GameSlot(Transform? parent)
+    /// <summary>The pressable face both lists' entries are made on: a light card with a thin border.</summary>
+    private static Image SlotFace(Transform parent, string name, Vector2 size)
     {
-        // four entries fit the list before it scrolls
-        var face = Widgets.Panel(parent!, "GameSlot", new Vector2(660, 86));
+        var face = Widgets.Panel(parent, name, size);
         face.Color = UiPalette.Field;
         face.Shadow = false;
         face.CornerRadius = 12;
         face.BorderWidth = 2;
         face.SceneObject.AddComponent<Button>().TargetGraphic = face;
+        return face;
+    }
+
+    /// <summary>An entry of the game list: the game's latest picture and its label.</summary>
+    private static SceneObject GameSlot(Transform? parent)
+    {
+        // four entries fit the list before it scrolls
+        var face = SlotFace(parent!, "GameSlot", new Vector2(660, 86));
         face.SceneObject.AddComponent<vSaveSlot>();
         var picture = Widgets.Panel(face.Transform, "Thumbnail", new Vector2(76, 76));
         picture.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(76, 76));
@@ -169,12 +176,7 @@ public static class RpgDemoMenuScene
     /// <summary>An entry of the checkpoint list: when it was saved; the pointer over it shows its picture.</summary>
     private static SceneObject CheckpointSlot(Transform? parent)
     {
-        var face = Widgets.Panel(parent!, "CheckpointSlot", new Vector2(480, 64));
-        face.Color = UiPalette.Field;
-        face.Shadow = false;
-        face.CornerRadius = 12;
-        face.BorderWidth = 2;
-        face.SceneObject.AddComponent<Button>().TargetGraphic = face;
+        var face = SlotFace(parent!, "CheckpointSlot", new Vector2(480, 64));
         face.SceneObject.AddComponent<vCheckPointSlot>();
         face.SceneObject.AddComponent<vCheckpointMouseOver>();
         var label = Widgets.Label(face.Transform, "Label", "", new Vector2(450, 56), 20, Alignment.MiddleLeft);
