@@ -246,6 +246,8 @@ public sealed class EventSystem : Behaviour
     private void Submit(SceneObject target)
     {
         bool handled = UiEvents.Execute<ISubmitHandler, UiEventData>(target, PlainData(), static (h, d) => h.OnSubmit(d));
+        // the pad's A on something already chosen (a name field a popup opened with) means the pad is in use
+        if (!handled && !_navigating && Runtime.Input.WasPressed(Key.PadA) && FocusNavigation.IsReachable(UiSystem.Of(Runtime), target)) FocusOn(target);
         if (!handled && _navigating)
         {
             // a control covered since it got the focus (a popup opened over it) cannot be pressed

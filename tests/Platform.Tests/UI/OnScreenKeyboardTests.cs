@@ -99,6 +99,22 @@ public class OnScreenKeyboardTests
     }
 
     [Fact]
+    public void A_on_a_field_that_a_popup_opened_with_opens_the_keys_without_a_d_pad_press_first_and_enter_does_not()
+    {
+        using var form = new Form();
+        form.Field.ActivateInputField();
+        form.Ui.Frame();
+        form.Ui.Tap(Key.Enter);
+        Assert.False(OnScreenKeyboard.IsOpenIn(form.Ui.Runtime));
+        Assert.Equal(new[] { "" }, form.Submitted);
+
+        form.Field.ActivateInputField();
+        form.Ui.Frame();
+        form.Ui.Tap(Key.PadA);
+        Assert.True(OnScreenKeyboard.IsOpenIn(form.Ui.Runtime));
+    }
+
+    [Fact]
     public void The_keys_close_when_their_field_goes_away()
     {
         using var form = new Form();
