@@ -156,24 +156,14 @@ public sealed class InputScriptPlayer
         }
     }
 
-    private static readonly Dictionary<NavigationDirection, Key> DPad = new()
-    {
-        [NavigationDirection.Up] = Key.PadUp, [NavigationDirection.Down] = Key.PadDown,
-        [NavigationDirection.Left] = Key.PadLeft, [NavigationDirection.Right] = Key.PadRight,
-    };
-
     /// <summary>
     /// One D-pad press towards the element, or none once the focus is on it. It waits for the element
-    /// to be reachable (a popup still opening), then presses the way a player looking at the screen
-    /// would, from the focused element towards the wanted one.
+    /// to be reachable (a popup still opening), then presses the way a player looking at the screen would.
     /// </summary>
     private void Steer(FocusStep step, double now)
     {
-        var ui = UiSystem.Of(_runtime);
-        var targets = FocusNavigation.Targets(ui);
-        var wanted = targets.FindIndex(t => t.SceneObject.Name == step.ObjectName || Template.StripCloneSuffix(t.SceneObject.Name) == step.ObjectName);
-        var selected = ui.EventSystem is { IsNavigating: true } events ? events.Selected : null;
-        if (wanted >= 0 && targets[wanted].SceneObject == selected)
+        var steering = FocusNavigation.Steer(UiSystem.Of(_runtime), step.ObjectName);
+        if (steering.Arrived)
         {
             _focusing = null;
             return;
@@ -181,15 +171,11 @@ public sealed class InputScriptPlayer
         if (now > _focusDeadline)
         {
             Failure = $"Input script line {step.Line}: the D-pad could not bring the focus to '{step.ObjectName}' within {step.TimeoutSeconds:0.#} s"
-                      + (wanted < 0 ? " (it is not on screen, or something covers it)." : $" (the focus is on '{selected?.Name ?? "nothing"}').");
+                      + (steering.Reachable ? $" (the focus is on '{steering.Focused?.Name ?? "nothing"}')." : " (it is not on screen, or something covers it).");
             _focusing = null;
             return;
         }
-        if (wanted < 0) return;
-        int current = selected is null ? -1 : targets.FindIndex(t => t.SceneObject == selected);
-        // with nothing focused, any press puts the focus on the screen's main control first
-        var direction = current < 0 ? NavigationDirection.Down : FocusNavigation.Towards(targets[current].Rect, targets[wanted].Rect);
-        _runtime.Input.Tap(DPad[direction]);
+        if (steering.Reachable) _runtime.Input.Tap(steering.Press);
     }
 
     private WaitForStep? _waitingFor;

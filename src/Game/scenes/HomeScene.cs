@@ -228,16 +228,7 @@ public static class HomeScene
     private static void RewardTimer(Transform page)
     {
         var button = HomeSceneUi.MenuButton(page, "RewardButton", "star", "Free reward", new Vector2(1, 0.5f), new Vector2(-92, 60), 92);
-        var chip = Widgets.Panel(button.Transform.Parent!, "TimeChip", new Vector2(132, 34));
-        chip.Color = HomeSceneUi.Accent;
-        chip.Shadow = false;
-        chip.CornerRadius = 17;
-        chip.RaycastTarget = false;
-        chip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(132, 34));
-        var time = Widgets.Label(chip.Transform, "Time", "", Vector2.Zero, 20);
-        time.Color = UiPalette.TextLight;
-        time.Wrap = false;
-        time.RectTransform.StretchToParent(2);
+        var time = HomeSceneUi.ButtonChip(button, "TimeChip", "Time", -18, 34, 20);
         button.OnClick.AddListener(SceneKit.Click);
         var timer = SceneKit.Configure<TimerButton>(button.SceneObject, t =>
         {

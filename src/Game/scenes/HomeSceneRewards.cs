@@ -72,16 +72,7 @@ internal static class HomeSceneRewards
     {
         if (!economy.Content.InAppItems.TryGet(DailyGiftItem, out var gift)) return null;
         var button = HomeSceneUi.MenuButton(page, DailyGiftButtonName, "coin", "Daily gift", new Vector2(1, 0.5f), new Vector2(-92, 222), 80);
-        var chip = Widgets.Panel(button.Transform.Parent!, "GiftChip", new Vector2(132, 32));
-        chip.Color = HomeSceneUi.Accent;
-        chip.Shadow = false;
-        chip.CornerRadius = 16;
-        chip.RaycastTarget = false;
-        chip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(132, 32));
-        var caption = Widgets.Label(chip.Transform, "GiftTime", "", Vector2.Zero, 18);
-        caption.Color = UiPalette.TextLight;
-        caption.Wrap = false;
-        caption.RectTransform.StretchToParent(2);
+        var caption = HomeSceneUi.ButtonChip(button, "GiftChip", "GiftTime", -16, 32, 18);
         button.OnClick.AddListener(SceneKit.Click);
         return SceneKit.Configure<DailyGiftButton>(button.SceneObject, b =>
         {

@@ -121,6 +121,22 @@ internal static class HomeSceneUi
     }
 
     /// <summary>A round icon button that squashes, with a caption chip under it.</summary>
+    /// <summary>A pill under a menu button (beside its caption) for a short line such as a countdown; returns its label.</summary>
+    public static Text ButtonChip(ButtonBase button, string name, string labelName, float y, float height, float fontSize)
+    {
+        var chip = Widgets.Panel(button.Transform.Parent!, name, new Vector2(132, height));
+        chip.Color = Accent;
+        chip.Shadow = false;
+        chip.CornerRadius = height / 2;
+        chip.RaycastTarget = false;
+        chip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(132, height));
+        var label = Widgets.Label(chip.Transform, labelName, "", Vector2.Zero, fontSize);
+        label.Color = UiPalette.TextLight;
+        label.Wrap = false;
+        label.RectTransform.StretchToParent(2);
+        return label;
+    }
+
     public static ButtonBase MenuButton(Transform parent, string name, string icon, string caption, Vector2 anchor, Vector2 position, float size = 76)
     {
         var holder = Widgets.Element(parent, name + "Holder", new Vector2(size + 40, size + 34));

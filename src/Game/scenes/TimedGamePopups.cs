@@ -19,13 +19,7 @@ internal static class TimedGamePopups
     /// <summary>A reward tile: a white rounded square with the reward's icon and a caption under it.</summary>
     public static Template RewardTile() => Template.FromBuilder("RewardTile", parent =>
     {
-        var tile = Widgets.Panel(parent!, "RewardTile", new Vector2(96, 96));
-        tile.Color = Color.White;
-        tile.Shadow = false;
-        tile.BorderWidth = 2;
-        tile.CornerRadius = 16;
-        tile.RaycastTarget = false;
-        var display = tile.SceneObject.AddComponent<PlaygroundRewardDisplay>();
+        var (tile, display) = TileFace(parent!, 96);
         display.icon = Widgets.Icon(tile.Transform, "Icon", "star", 60);
         display.icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(60, 60));
         display.text = GamesUi.Label(tile.Transform, "Amount", "", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(92, 26), 20);
@@ -37,13 +31,7 @@ internal static class TimedGamePopups
     /// <summary>A reward the entry popup promises: its icon with its name and amount under it ("Apple × 2").</summary>
     public static Template EntryRewardTile() => Template.FromBuilder("EntryRewardTile", parent =>
     {
-        var tile = Widgets.Panel(parent!, "RewardTile", new Vector2(112, 112));
-        tile.Color = Color.White;
-        tile.Shadow = false;
-        tile.BorderWidth = 2;
-        tile.CornerRadius = 16;
-        tile.RaycastTarget = false;
-        var display = tile.SceneObject.AddComponent<PlaygroundRewardDisplay>();
+        var (tile, display) = TileFace(parent!, 112);
         display.icon = Widgets.Icon(tile.Transform, "Icon", "star", 56);
         display.icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(56, 56));
         display.text = GamesUi.Label(tile.Transform, "Caption", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(106, 24), 16);
@@ -51,6 +39,18 @@ internal static class TimedGamePopups
         display.text.Wrap = false;
         return tile.SceneObject;
     });
+
+    /// <summary>The white rounded square both reward tiles are made on, with the display that fills it.</summary>
+    private static (Image Tile, PlaygroundRewardDisplay Display) TileFace(Transform parent, float size)
+    {
+        var tile = Widgets.Panel(parent, "RewardTile", new Vector2(size, size));
+        tile.Color = Color.White;
+        tile.Shadow = false;
+        tile.BorderWidth = 2;
+        tile.CornerRadius = 16;
+        tile.RaycastTarget = false;
+        return (tile, tile.SceneObject.AddComponent<PlaygroundRewardDisplay>());
+    }
 
     /// <summary>A row that lays reward tiles out side by side, centred.</summary>
     private static Transform TileRow(Transform parent, string name, float y, float width, float height = 96)

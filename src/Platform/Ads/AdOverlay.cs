@@ -116,15 +116,10 @@ public sealed class AdOverlay : Behaviour
         return disc;
     }
 
-    /// <summary>The back key: leaves the ad at once, before its end without the reward.</summary>
-    public const Input.Key SkipKey = Input.Key.Escape;
-
-    /// <summary>The pad's back button, which skips as the back key does.</summary>
-    public const Input.Key PadSkipKey = Input.Key.PadB;
-
     protected override void OnFrame()
     {
-        if (_shown is { IsClosed: false } shown && (Runtime.Input.WasPressed(SkipKey) || Runtime.Input.WasPressed(PadSkipKey))) shown.Close();
+        // the back key (Esc, or the pad's B) leaves the ad at once, before its end without the reward
+        if (_shown is { IsClosed: false } shown && InputBindings.Of(Runtime).WasPressed(InputBindings.Cancel)) shown.Close();
         Refresh();
     }
 

@@ -81,8 +81,7 @@ public sealed class EventSystem : Behaviour
         int current = Selected is { } selected ? targets.FindIndex(t => t.SceneObject == selected) : -1;
         if (current < 0)
         {
-            var centre = new Vector2(Runtime.Application.ScreenWidth / 2f, Runtime.Application.ScreenHeight / 2f);
-            if (FocusNavigation.Start(targets, centre) is { } start) Focus(start);
+            if (FocusNavigation.Start(targets, ScreenCentre) is { } start) Focus(start);
             else SetSelected(null);
             return;
         }
@@ -217,15 +216,19 @@ public sealed class EventSystem : Behaviour
         if (Selected is { } submitted && bindings.WasPressed(InputBindings.Submit)) Submit(submitted);
     }
 
-    /// <summary>A popup opened over the focused control: the focus moves into the popup, onto its main control.</summary>
+    /// <summary>
+    /// A popup opened over the focused control: the focus moves into the popup, onto its main control;
+    /// with nothing left to press, it is let go (a covered control is never pressed).
+    /// </summary>
     private void KeepFocusOnTop(SceneObject focused)
     {
         var ui = UiSystem.Of(Runtime);
         if (FocusNavigation.IsReachable(ui, focused)) return;
-        var targets = FocusNavigation.Targets(ui);
-        var centre = new Vector2(Runtime.Application.ScreenWidth / 2f, Runtime.Application.ScreenHeight / 2f);
-        if (FocusNavigation.Start(targets, centre) is { } start) Focus(start);
+        if (FocusNavigation.Start(FocusNavigation.Targets(ui), ScreenCentre) is { } start) Focus(start);
+        else ClearFocus();
     }
+
+    private Vector2 ScreenCentre => new(Runtime.Application.ScreenWidth / 2f, Runtime.Application.ScreenHeight / 2f);
 
     private bool PointerTookOver(InputState input)
     {
@@ -248,16 +251,8 @@ public sealed class EventSystem : Behaviour
         bool handled = UiEvents.Execute<ISubmitHandler, UiEventData>(target, PlainData(), static (h, d) => h.OnSubmit(d));
         // the pad's A on something already chosen (a name field a popup opened with) means the pad is in use
         if (!handled && !_navigating && Runtime.Input.WasPressed(Key.PadA) && FocusNavigation.IsReachable(UiSystem.Of(Runtime), target)) FocusOn(target);
-        if (!handled && _navigating)
-        {
-            // a control covered since it got the focus (a popup opened over it) cannot be pressed
-            if (!FocusNavigation.IsReachable(UiSystem.Of(Runtime), target))
-            {
-                ClearFocus();
-                return;
-            }
-            handled = Press(target);
-        }
+        // the focus was checked this frame (KeepFocusOnTop): what it is on can be pressed
+        if (!handled && _navigating) handled = Press(target);
         SubmittedThisFrame = handled;
     }
 

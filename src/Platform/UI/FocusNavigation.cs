@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovlabrin.Platform.Engine;
+using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Rendering;
 
 namespace Tovlabrin.Platform.UI;
@@ -128,6 +129,36 @@ public static class FocusNavigation
         }
         return best;
     }
+
+    /// <summary>Where steering the focus towards an element stands: whether it is reachable, whether the focus is on it, and otherwise the D-pad key to press next.</summary>
+    public readonly record struct Steering(bool Reachable, bool Arrived, Key Press, SceneObject? Focused);
+
+    /// <summary>
+    /// One step of bringing the focus to the element named <paramref name="name"/> (a template copy's
+    /// "(Clone)" suffix ignored) as a player looking at the screen would: the press from the focused
+    /// element towards it, or, with nothing focused, any press, which puts the focus on the screen's
+    /// main control first. Input scripts and tests steer the pad with it.
+    /// </summary>
+    public static Steering Steer(UiSystem ui, string name)
+    {
+        var targets = Targets(ui);
+        int wanted = targets.FindIndex(t => t.SceneObject.Name == name || Template.StripCloneSuffix(t.SceneObject.Name) == name);
+        var focused = ui.EventSystem is { IsNavigating: true } events ? events.Selected : null;
+        if (wanted < 0) return new Steering(false, false, Key.None, focused);
+        if (targets[wanted].SceneObject == focused) return new Steering(true, true, Key.None, focused);
+        int current = focused is null ? -1 : targets.FindIndex(t => t.SceneObject == focused);
+        var direction = current < 0 ? NavigationDirection.Down : Towards(targets[current].Rect, targets[wanted].Rect);
+        return new Steering(true, false, PadKey(direction), focused);
+    }
+
+    /// <summary>The D-pad's key for a direction (what the "Navigate…" bindings are bound to by default).</summary>
+    public static Key PadKey(NavigationDirection direction) => direction switch
+    {
+        NavigationDirection.Up => Key.PadUp,
+        NavigationDirection.Down => Key.PadDown,
+        NavigationDirection.Left => Key.PadLeft,
+        _ => Key.PadRight,
+    };
 
     /// <summary>The D-pad press that takes the focus from <paramref name="from"/> towards <paramref name="to"/>, as a player looking at the screen would choose it.</summary>
     public static NavigationDirection Towards(RectangleF from, RectangleF to)

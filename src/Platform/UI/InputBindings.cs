@@ -31,10 +31,10 @@ public sealed class InputBindings
         Bind("Pause", Key.Pause);
         Bind(Submit, Key.Enter, Key.PadA);
         Bind(Cancel, Key.Escape, Key.PadB);
-        Bind(NavigateUp, Key.PadUp);
-        Bind(NavigateDown, Key.PadDown);
-        Bind(NavigateLeft, Key.PadLeft);
-        Bind(NavigateRight, Key.PadRight);
+        Bind(NavigateUp, FocusNavigation.PadKey(NavigationDirection.Up));
+        Bind(NavigateDown, FocusNavigation.PadKey(NavigationDirection.Down));
+        Bind(NavigateLeft, FocusNavigation.PadKey(NavigationDirection.Left));
+        Bind(NavigateRight, FocusNavigation.PadKey(NavigationDirection.Right));
         Bind("Jump", Key.Space, Key.PadA);
         Bind("Sprint", Key.LeftShift, Key.RightShift);
         Bind("Attack", MouseButton.Left);

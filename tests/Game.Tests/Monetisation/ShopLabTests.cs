@@ -189,8 +189,8 @@ public class ShopLabTests
     }
 
     [Theory]
-    [InlineData(AdOverlay.SkipKey)]
-    [InlineData(AdOverlay.PadSkipKey)]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.PadB)]
     public void The_back_key_leaves_the_ad_before_its_end_without_the_reward_and_gives_the_game_back(Key back)
     {
         using var lab = new ShopLab();

@@ -77,21 +77,9 @@ internal sealed class PlayerSession : IDisposable
     {
         Until(() =>
         {
-            var ui = UiSystem.Of(Runtime);
-            var targets = FocusNavigation.Targets(ui);
-            int wanted = targets.FindIndex(t => t.SceneObject.Name == name || Template.StripCloneSuffix(t.SceneObject.Name) == name);
-            if (wanted < 0) return false;
-            var events = ui.EventSystem!;
-            if (events.IsNavigating && events.Selected == targets[wanted].SceneObject) return true;
-            int current = events.IsNavigating ? targets.FindIndex(t => t.SceneObject == events.Selected) : -1;
-            var key = current < 0 ? Key.PadDown : FocusNavigation.Towards(targets[current].Rect, targets[wanted].Rect) switch
-            {
-                NavigationDirection.Up => Key.PadUp,
-                NavigationDirection.Down => Key.PadDown,
-                NavigationDirection.Left => Key.PadLeft,
-                _ => Key.PadRight,
-            };
-            Frame(i => i.Tap(key));
+            var steering = FocusNavigation.Steer(UiSystem.Of(Runtime), name);
+            if (steering.Arrived) return true;
+            if (steering.Reachable) Frame(i => i.Tap(steering.Press));
             return false;
         }, within, $"the D-pad's focus on '{name}'");
         Frame(i => i.Tap(Key.PadA));

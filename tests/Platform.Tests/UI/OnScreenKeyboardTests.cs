@@ -27,18 +27,7 @@ public class OnScreenKeyboardTests
         /// <summary>Steers the D-pad to a key as a player would, then presses A on it.</summary>
         public void Press(string keyName)
         {
-            for (int i = 0; i < 30 && Ui.Events!.Selected?.Name != keyName; i++)
-            {
-                var from = Ui.Events.Selected!.GetComponent<Tovlabrin.Platform.UI.RectTransform>()!.WindowRect;
-                var to = Ui.Runtime.Scenes.FindObject(keyName)!.GetComponent<Tovlabrin.Platform.UI.RectTransform>()!.WindowRect;
-                Ui.Tap(FocusNavigation.Towards(from, to) switch
-                {
-                    NavigationDirection.Up => Key.PadUp,
-                    NavigationDirection.Down => Key.PadDown,
-                    NavigationDirection.Left => Key.PadLeft,
-                    _ => Key.PadRight,
-                });
-            }
+            for (int i = 0; i < 30 && FocusNavigation.Steer(Ui.Ui, keyName) is { Arrived: false, Reachable: true } steering; i++) Ui.Tap(steering.Press);
             Assert.Equal(keyName, Ui.Events!.Selected?.Name);
             Ui.Tap(Key.PadA);
         }

@@ -1,6 +1,6 @@
 using Tovlabrin.Game.Shell;
+using Tovlabrin.Platform.Character;
 using Tovlabrin.Platform.Engine;
-using Tovlabrin.Platform.Input;
 using Tovlabrin.Platform.Popups;
 
 namespace Tovlabrin.Game.World;
@@ -24,6 +24,9 @@ public sealed class RoundPause : Behaviour
     /// <summary>The card that says what leaving costs, with Leave and Stay.</summary>
     public SceneObject? LeaveWarning;
 
+    /// <summary>Esc, or the pad's Start.</summary>
+    public InputBinding pauseInput = new("Escape", "PadStart");
+
     public bool IsPaused { get; private set; }
 
     /// <summary>True while a popup holds the round's time.</summary>
@@ -35,8 +38,7 @@ public sealed class RoundPause : Behaviour
     {
         if (IsPaused && timer is { isTimeUp: true }) Resume();
         var popups = PopupStack.Of(Runtime);
-        bool pressed = Runtime.Input.WasPressed(Key.Escape) || Runtime.Input.WasPressed(Key.PadStart);
-        if (pressed && !popups.TookEscape(Runtime) && !popups.IsAnyOpen) Toggle();
+        if (pauseInput.GetButtonDown(Runtime) && !popups.TookEscape(Runtime) && !popups.IsAnyOpen) Toggle();
     }
 
     // after every component's frame, so a popup opened this frame holds all of the next one
